@@ -1,0 +1,433 @@
+namespace QX.Engine;
+
+/// <summary>
+/// One scene: the object tree, the lifecycle of its components, time, routines and tweens, and the frame loop.
+/// Everything runs on the thread that steps it.
+/// </summary>
+public sealed partial class Scene
+{
+    private readonly List<SceneObject> _roots = [];
+    private readonly HookList _update = new(HookKind.Update);
+    private readonly HookList _fixed = new(HookKind.FixedUpdate);
+    private readonly HookList _late = new(HookKind.LateUpdate);
+    private readonly List<Component> _awakeQueue = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _startBatch = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<Component> _componentDestroyQueue = [];
+    private readonly List<ISceneSystem> _systems = [];
+    private readonly HashSet<(long, HookKind)> _reportedFailures = [];
+    private long _nextSequence;
+    private int _buildDepth;
+
+    public Scene(string name = "Scene")
+    {
+        Name = name;
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenManager(this);
+        _buildDepth = 1; // the scene is being built until Launch()
+    }
+
+    public string Name { get; }
+    public Time Time { get; } = new();
+    public RoutineRunner Routines { get; }
+    public TweenManager Tweens { get; }
+    public InputState Input { get; } = new();
+
+    /// <summary>The scene the running host steps; the game's class-wide lookups use it.</summary>
+    public static Scene? Active { get; set; }
+
+    public bool IsLaunched { get; private set; }
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    /// <summary>Raised when a hook throws: the object, component and hook are named once per component and hook.</summary>
+    public event Action<Component, string, Exception>? HookFailed;
+
+    /// <summary>Work the frame's phases hand to engine subsystems (physics, animation, rendering).</summary>
+    public void AddSystem(ISceneSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.SystemOrder.CompareTo(b.SystemOrder));
+    }
+
+    public T? GetSystem<T>() where T : class, ISceneSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    // ---- hierarchy bookkeeping --------------------------------------------------------------
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    internal void RegisterComponent(SceneObject owner, Component c) => c.Attach(owner, _nextSequence++);
+
+    public SceneObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
+
+    /// <summary>Builds objects without running creation steps until the outermost scope ends.</summary>
+    public BuildScope BeginBuild()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth == 0) FlushAwakeQueue();
+    }
+
+    public readonly struct BuildScope(Scene scene) : IDisposable
+    {
+        public void Dispose() => scene.EndBuild();
+    }
+
+    // ---- lifecycle ------------------------------------------------------------------------
+
+    /// <summary>The launch pass: every creation step (each followed by its enable step), then every start step, in execution order.</summary>
+    public void Launch()
+    {
+        if (IsLaunched) throw new InvalidOperationException("scene already launched");
+        IsLaunched = true;
+        _buildDepth--;
+        FlushAwakeQueue();
+        RunStarts();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!c.SceneObject.ActiveInHierarchy) return; // creation waits for the first activation
+        if (_buildDepth > 0) { QueueAwake(c); return; }
+        AwakeAndEnable(c);
+    }
+
+    private void QueueAwake(Component c)
+    {
+        if (c.AwakeQueued || c.Awoken) return;
+        c.AwakeQueued = true;
+        _awakeQueue.Add(c);
+    }
+
+    private void FlushAwakeQueue()
+    {
+        while (_awakeQueue.Count > 0)
+        {
+            var batch = _awakeQueue.ToArray();
+            _awakeQueue.Clear();
+            Array.Sort(batch, OrderComparer.Instance);
+            foreach (var c in batch)
+            {
+                c.AwakeQueued = false;
+                if (c.Destroyed || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+                AwakeAndEnable(c);
+            }
+        }
+    }
+
+    private void AwakeAndEnable(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Invoke(c, HookKind.Awake);
+        }
+        if (c.Enabled && !c.Destroyed && c.SceneObject.ActiveInHierarchy && !c.EnableCalled) EnableComponent(c);
+    }
+
+    private void EnableComponent(Component c)
+    {
+        c.EnableCalled = true;
+        Invoke(c, HookKind.OnEnable);
+        if (!c.EnableCalled || c.Destroyed) return; // the enable step switched it off again
+        if (c.Hooks.Update) _update.Add(c);
+        if (c.Hooks.FixedUpdate) _fixed.Add(c);
+        if (c.Hooks.LateUpdate) _late.Add(c);
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private void DisableComponent(Component c)
+    {
+        if (!c.EnableCalled) return;
+        c.EnableCalled = false;
+        _update.Remove(c);
+        _fixed.Remove(c);
+        _late.Remove(c);
+        Invoke(c, HookKind.OnDisable);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (c.Enabled)
+        {
+            if (!c.Awoken) { if (_buildDepth == 0) AwakeAndEnable(c); return; }
+            EnableComponent(c);
+        }
+        else DisableComponent(c);
+    }
+
+    /// <summary>Propagates an activation change through the subtree (creation on first activation, enable/disable, routine stops).</summary>
+    internal void ApplyActivation(SceneObject root, bool active)
+    {
+        if (active) Activate(root);
+        else Deactivate(root);
+    }
+
+    private void Activate(SceneObject o)
+    {
+        if (o.ActiveInHierarchy || !o.ActiveSelf || o.IsDestroyed) return;
+        o.SetActiveInHierarchyFlag(true);
+        // snapshot: hooks may add components or children
+        var comps = o.Components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.Destroyed || !o.ActiveInHierarchy) continue;
+            if (!c.Awoken && _buildDepth > 0) { QueueAwake(c); continue; }
+            AwakeAndEnable(c);
+        }
+        if (!o.ActiveInHierarchy) return;
+        foreach (var child in o.Transform.Children.ToArray())
+            Activate(child.SceneObject);
+    }
+
+    private void Deactivate(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        o.SetActiveInHierarchyFlag(false);
+        foreach (var c in o.Components.ToArray())
+        {
+            DisableComponent(c);
+            if (c.RoutineCount > 0) Routines.StopAll(c);
+        }
+        foreach (var child in o.Transform.Children.ToArray())
+            Deactivate(child.SceneObject);
+    }
+
+    internal void NotifyParentChanged(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+            if (c.Awoken && !c.Destroyed) Invoke(c, HookKind.OnTransformParentChanged);
+        foreach (var child in o.Transform.Children.ToArray())
+            NotifyParentChanged(child.SceneObject);
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            _startBatch.Sort(OrderComparer.Instance);
+            foreach (var c in _startBatch)
+            {
+                c.StartQueued = false;
+                if (c.Started || c.Destroyed) continue;
+                if (!c.IsActiveAndEnabled || !c.EnableCalled) continue; // queued again by its next enable step
+                c.Started = true;
+                Invoke(c, HookKind.Start);
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    // ---- destruction ------------------------------------------------------------------------
+
+    /// <summary>Queues the object and its children for destruction at the end of the frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyQueued) return;
+        o.IsDestroyQueued = true;
+        _destroyQueue.Add(o);
+    }
+
+    /// <summary>Queues one component for removal at the end of the frame.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.DestroyQueued || c is Transform) return;
+        c.DestroyQueued = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys every root object except those kept across rebuilds; used when a host shuts down.</summary>
+    public void DestroyAll(bool includeKept = true)
+    {
+        foreach (var r in _roots.ToArray())
+            if (includeKept || !r.DontDestroyOnLoad) Destroy(r);
+        ProcessDestroyQueue();
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+
+            var objects = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in objects)
+            {
+                if (o.IsDestroyed) continue;
+                // detach first so the disable steps see the object leaving
+                DestroySubtree(o);
+                var parent = o.Transform.Parent;
+                if (parent is not null) parent.DetachChildForDestroy(o.Transform);
+                else RemoveRoot(o);
+            }
+        }
+    }
+
+    private void DestroySubtree(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        o.IsDestroyQueued = true;
+        foreach (var child in o.Transform.Children.ToArray()) DestroySubtree(child.SceneObject);
+        foreach (var c in o.Components.ToArray()) DestroyComponentNow(c, removeEntry: false);
+        o.SetActiveInHierarchyFlag(false);
+        o.IsDestroyed = true;
+    }
+
+    private void DestroyComponentNow(Component c, bool removeEntry = true)
+    {
+        if (c.Destroyed) return;
+        DisableComponent(c);
+        if (c.RoutineCount > 0) Routines.StopAll(c);
+        if (c.Awoken) Invoke(c, HookKind.OnDestroy);
+        c.Destroyed = true;
+        _update.Remove(c);
+        _fixed.Remove(c);
+        _late.Remove(c);
+        if (removeEntry) c.SceneObject.RemoveComponentEntry(c);
+    }
+
+    // ---- the frame --------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time, in the engine's phase order.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        if (!IsLaunched) Launch();
+        Time.BeginFrame(realDeltaSeconds);
+        Input.BeginFrame();
+        foreach (var s in _systems) s.BeginFrame(this);
+
+        while (Time.TryTakeFixedStep())
+        {
+            Time.InFixedStep = true;
+            try
+            {
+                _fixed.Run(this);
+                foreach (var s in _systems) s.FixedStep(this, Time.FixedDeltaTime);
+            }
+            finally { Time.InFixedStep = false; }
+        }
+
+        RunStarts();
+        _update.Run(this);
+        Routines.RunFrame();
+        Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+        foreach (var s in _systems) s.Animate(this, Time.FrameDeltaTime);
+        _late.Run(this);
+        foreach (var s in _systems) s.Render(this);
+        Routines.RunEndOfFrame();
+        ProcessDestroyQueue();
+        foreach (var s in _systems) s.EndFrame(this);
+    }
+
+    internal void Invoke(Component c, HookKind hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case HookKind.Awake: c.Awake(); break;
+                case HookKind.OnEnable: c.OnEnable(); break;
+                case HookKind.Start: c.Start(); break;
+                case HookKind.Update: c.Update(); break;
+                case HookKind.FixedUpdate: c.FixedUpdate(); break;
+                case HookKind.LateUpdate: c.LateUpdate(); break;
+                case HookKind.OnDisable: c.OnDisable(); break;
+                case HookKind.OnDestroy: c.OnDestroy(); break;
+                case HookKind.OnTransformParentChanged: c.OnTransformParentChanged(); break;
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            ReportFailure(c, hook.ToString(), ex);
+        }
+    }
+
+    /// <summary>Reports a failed hook once per component and hook; the frame goes on.</summary>
+    public void ReportFailure(Component c, string hook, Exception ex)
+    {
+        if (!_reportedFailures.Add((c.Sequence, Enum.TryParse<HookKind>(hook, out var k) ? k : (HookKind)(-1)))) return;
+        Log.Error($"{c.SceneObject.Name} ({c.GetType().FullName}) {hook}: {ex.GetType().Name}: {ex.Message}");
+        HookFailed?.Invoke(c, hook, ex);
+    }
+
+    // ---- searches ---------------------------------------------------------------------------
+
+    /// <summary>The first component of type T in the scene, in tree order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots)
+        {
+            if (r.IsDestroyQueued) continue;
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots.ToArray())
+            if (!r.IsDestroyQueued) r.GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            if (r.Name == name && r.ActiveInHierarchy) return r;
+            var t = r.Transform.FindDeep(name);
+            if (t is not null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+        }
+        return null;
+    }
+
+    public List<SceneObject> FindWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var r in _roots) CollectTagged(r, tag, list);
+        return list;
+    }
+
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> list)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.Tag == tag) list.Add(o);
+        foreach (var c in o.Transform.Children) CollectTagged(c.SceneObject, tag, list);
+    }
+}
+
+/// <summary>An engine subsystem the frame calls in its phases.</summary>
+public interface ISceneSystem
+{
+    /// <summary>Lower runs first within a phase.</summary>
+    int SystemOrder => 0;
+    void BeginFrame(Scene scene) { }
+    void FixedStep(Scene scene, float dt) { }
+    void Animate(Scene scene, float dt) { }
+    void Render(Scene scene) { }
+    void EndFrame(Scene scene) { }
+}

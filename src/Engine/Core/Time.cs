@@ -1,0 +1,69 @@
+namespace QX.Engine;
+
+/// <summary>Frame and physics timing of one scene.</summary>
+public sealed class Time
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled seconds of the current frame; inside a physics-step hook, the fixed step.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Scaled seconds of the current frame, whatever the phase.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    /// <summary>Real seconds of the current frame (after the maximum-frame-time clamp).</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>The longest frame the simulation accepts; a longer stall is cut to this.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be ≥ 0") : value;
+    }
+
+    /// <summary>Scaled seconds since start (inside a physics-step hook, the fixed-step clock).</summary>
+    public double TimeSinceStart => InFixedStep ? FixedTime : _time;
+
+    public float TimeF => (float)TimeSinceStart;
+
+    public double UnscaledTimeSinceStart { get; private set; }
+    public float UnscaledTimeF => (float)UnscaledTimeSinceStart;
+
+    public double FixedTime { get; private set; }
+
+    /// <summary>Frames the target rate asks for; −1 means as fast as possible.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public long FrameCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    private double _time;
+    private double _accumulator;
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;
+        float clamped = MathF.Min(realDelta, MaximumDeltaTime);
+        UnscaledDeltaTime = clamped;
+        FrameDeltaTime = clamped * _timeScale;
+        UnscaledTimeSinceStart += clamped;
+        _time += FrameDeltaTime;
+        _accumulator += FrameDeltaTime;
+        FrameCount++;
+    }
+
+    /// <summary>Takes one fixed step from the accumulator when one is due.</summary>
+    internal bool TryTakeFixedStep()
+    {
+        // a small tolerance keeps 50 Hz steps from drifting against float frame times
+        if (_accumulator + 1e-7 < FixedDeltaTime) return false;
+        _accumulator -= FixedDeltaTime;
+        FixedTime += FixedDeltaTime;
+        return true;
+    }
+}

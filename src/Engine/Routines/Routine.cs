@@ -1,0 +1,127 @@
+using System.Collections;
+
+namespace QX.Engine;
+
+/// <summary>A running routine: work spread over frames, driven by what its iterator yields.</summary>
+public sealed class Routine
+{
+    internal enum WaitKind { None, Frame, GameTime, RealTime, Until, While, EndOfFrame, Routine }
+
+    private readonly Stack<IEnumerator> _stack = new();
+    private readonly RoutineRunner _runner;
+
+    internal Routine(RoutineRunner runner, Component? owner, IEnumerator body)
+    {
+        _runner = runner;
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Component? Owner { get; }
+    public bool IsRunning { get; private set; } = true;
+
+    internal WaitKind Kind;
+    internal long ResumeFrame;
+    internal double ResumeTime;
+    internal Func<bool>? Condition;
+    internal Routine? Awaited;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        Finish();
+        _runner.OnStopped(this);
+    }
+
+    internal void Finish()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        while (_stack.Count > 0)
+        {
+            if (_stack.Pop() is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (InvalidOperationException) { /* an iterator stopped while running */ }
+            }
+        }
+        if (Owner is not null) Owner.RoutineCount--;
+    }
+
+    /// <summary>Advances until the next real wait; false when the routine has ended.</summary>
+    internal bool Advance(Time time)
+    {
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                _stack.Pop();
+                continue;
+            }
+            object? y = top.Current;
+            switch (y)
+            {
+                case null:
+                    Kind = WaitKind.Frame;
+                    ResumeFrame = time.FrameCount + 1;
+                    return true;
+                case WaitFrames f:
+                    Kind = WaitKind.Frame;
+                    ResumeFrame = time.FrameCount + f.Frames;
+                    return true;
+                case WaitSeconds s:
+                    Kind = WaitKind.GameTime;
+                    ResumeTime = time.TimeSinceStart + s.Seconds;
+                    return true;
+                case WaitRealSeconds r:
+                    Kind = WaitKind.RealTime;
+                    ResumeTime = time.UnscaledTimeSinceStart + r.Seconds;
+                    return true;
+                case WaitUntil u:
+                    Kind = WaitKind.Until;
+                    Condition = u.Condition;
+                    ResumeFrame = time.FrameCount + 1;
+                    return true;
+                case WaitWhile w:
+                    Kind = WaitKind.While;
+                    Condition = w.Condition;
+                    ResumeFrame = time.FrameCount + 1;
+                    return true;
+                case WaitEndOfFrame:
+                    Kind = WaitKind.EndOfFrame;
+                    ResumeFrame = time.FrameCount;
+                    return true;
+                case Routine other:
+                    if (!other.IsRunning) continue;
+                    Kind = WaitKind.Routine;
+                    Awaited = other;
+                    return true;
+                case IEnumerator nested:
+                    _stack.Push(nested); // nested routines run inline, their first step at once
+                    continue;
+                default:
+                    Kind = WaitKind.Frame; // any other value waits one frame
+                    ResumeFrame = time.FrameCount + 1;
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>True when the wait is over at this point of the frame.</summary>
+    internal bool IsDue(Time time, bool endOfFramePhase)
+    {
+        if (endOfFramePhase) return Kind == WaitKind.EndOfFrame && time.FrameCount >= ResumeFrame;
+        switch (Kind)
+        {
+            case WaitKind.Frame: return time.FrameCount >= ResumeFrame;
+            case WaitKind.GameTime: return time.TimeSinceStart >= ResumeTime - 1e-9;
+            case WaitKind.RealTime: return time.UnscaledTimeSinceStart >= ResumeTime - 1e-9;
+            case WaitKind.Until: return time.FrameCount >= ResumeFrame && Condition!();
+            case WaitKind.While: return time.FrameCount >= ResumeFrame && !Condition!();
+            case WaitKind.Routine: return !Awaited!.IsRunning;
+            default: return false;
+        }
+    }
+}
