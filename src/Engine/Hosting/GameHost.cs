@@ -9,6 +9,8 @@ public sealed record GameHostOptions
     public float FrameTime { get; init; } = 1f / 60f;
     public IClock? Clock { get; init; }
     public Vector2 ScreenSize { get; init; } = new(540, 960);
+    /// <summary>Player data folder: preferences are read from and written to prefs.json there. Null keeps them in memory.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -27,8 +29,18 @@ public sealed class GameHost : IDisposable
         Scene.Input.ScreenSize = Options.ScreenSize;
         RandomSource.Shared.Reseed(Options.Seed);
         if (Options.Clock is not null) Clock.Current = Options.Clock;
+        if (Options.DataFolder is not null)
+        {
+            Prefs = new PreferenceStore(Options.DataFolder);
+            Scene.Preferences = Prefs;
+            Scene.DataFolderPath = Options.DataFolder;
+        }
+        Scene.Assets.CompleteByNextFrame = true;
         Scene.Active = Scene;
     }
+
+    /// <summary>The file-backed store when the host has a data folder.</summary>
+    public PreferenceStore? Prefs { get; }
 
     public GameHostOptions Options { get; }
     public Scene Scene { get; }
@@ -53,6 +65,7 @@ public sealed class GameHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Scene.Active = Scene;
         Scene.Step(seconds);
+        Prefs?.Flush();
         FrameEnded?.Invoke();
     }
 
@@ -122,6 +135,7 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         Scene.Active = Scene;
         Scene.DestroyAll();
+        Prefs?.Dispose();
         FrameEnded?.Invoke();
         if (Scene.Active == Scene) Scene.Active = null;
         StaticState.ResetAll();

@@ -20,6 +20,9 @@ public sealed class Routine
     public Component? Owner { get; }
     public bool IsRunning { get; private set; } = true;
 
+    // float frame times drift; a wait that is due within this much counts as due
+    private const double TimeTolerance = 1e-5;
+
     internal WaitKind Kind;
     internal long ResumeFrame;
     internal double ResumeTime;
@@ -116,8 +119,8 @@ public sealed class Routine
         switch (Kind)
         {
             case WaitKind.Frame: return time.FrameCount >= ResumeFrame;
-            case WaitKind.GameTime: return time.TimeSinceStart >= ResumeTime - 1e-9;
-            case WaitKind.RealTime: return time.UnscaledTimeSinceStart >= ResumeTime - 1e-9;
+            case WaitKind.GameTime: return time.TimeSinceStart >= ResumeTime - TimeTolerance;
+            case WaitKind.RealTime: return time.UnscaledTimeSinceStart >= ResumeTime - TimeTolerance;
             case WaitKind.Until: return time.FrameCount >= ResumeFrame && Condition!();
             case WaitKind.While: return time.FrameCount >= ResumeFrame && !Condition!();
             case WaitKind.Routine: return !Awaited!.IsRunning;

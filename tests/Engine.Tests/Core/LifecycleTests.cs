@@ -228,3 +228,51 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void Update() => OnUpdate?.Invoke();
     }
 }
+
+public sealed class TemplateTests : IDisposable
+{
+    private readonly GameHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Part : Component
+    {
+        public Part? SiblingSeenInAwake;
+        public static readonly List<string> Order = [];
+        protected internal override void Awake()
+        {
+            Order.Add(Name);
+            SiblingSeenInAwake = Transform.Parent?.Find("b")?.SceneObject.GetComponent<Part>();
+        }
+    }
+
+    [ExecutionOrder(-5)] private sealed class EarlyPart : Component
+    {
+        protected internal override void Awake() => Part.Order.Add("early:" + Name);
+    }
+
+    [Fact]
+    public void ATemplateBuildsAFreshTreeThenRunsItsCreationStepsInOrder()
+    {
+        Part.Order.Clear();
+        var template = new DelegateTemplate("Enemy", root =>
+        {
+            root.CreateChild("a").AddComponent<Part>();
+            root.CreateChild("b").AddComponent<Part>();
+            root.AddComponent<EarlyPart>();
+        });
+        _host.Launch();
+        var parent = new SceneObject(_host.Scene, "level");
+        parent.Transform.Position = new System.Numerics.Vector3(0, 0, 5);
+        var one = template.Instantiate(_host.Scene, parent.Transform, new System.Numerics.Vector3(1, 0, 0), Rotation.Euler(0, 90, 0));
+        var two = template.Instantiate(_host.Scene, parent.Transform, new System.Numerics.Vector3(2, 0, 0), System.Numerics.Quaternion.Identity);
+
+        Assert.NotSame(one, two);
+        Assert.Equal("Enemy", one.Name);
+        Assert.Same(parent.Transform, one.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector3(1, 0, 0), one.Transform.Position);
+        Assert.True(one.Transform.Forward.X > 0.99f);
+        // "a" saw "b" in its creation step: the whole tree existed first
+        Assert.NotNull(one.Transform.Find("a")!.SceneObject.GetComponent<Part>()!.SiblingSeenInAwake);
+        Assert.Equal(["early:Enemy", "a", "b", "early:Enemy", "a", "b"], Part.Order);
+    }
+}
