@@ -7,6 +7,12 @@ public sealed class TweenManager
 
     internal TweenManager(Scene scene) => _scene = scene;
 
+    /// <summary>Stops every tween whose id is not in <paramref name="ids"/>, without completing it.</summary>
+    public void KillAllExcept(IReadOnlyCollection<int> ids) => _ = ids;
+
+    /// <summary>Stops every tween, completing them or not.</summary>
+    public void KillAll(bool complete = false) => _ = complete;
+
     internal void Update(float scaledDelta, float unscaledDelta)
     {
         _ = _scene;

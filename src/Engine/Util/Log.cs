@@ -9,21 +9,24 @@ public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
 public static class Log
 {
     private static readonly object s_lock = new();
-    private static readonly List<Action<LogLevel, string>> s_sinks = [];
+    private static readonly List<(Action<LogLevel, string> Sink, bool IgnoresSwitch)> s_sinks = [];
     private static readonly HashSet<string> s_onceKeys = [];
 
     public static bool Enabled { get; set; } = true;
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    /// <summary>Sinks see messages even while <see cref="Enabled"/> is false when they ask for it (the log file).</summary>
-    public static void AddSink(Action<LogLevel, string> sink)
+    /// <summary>
+    /// Adds an output. A sink that <paramref name="ignoresSwitch"/> (the log file) still receives messages while
+    /// <see cref="Enabled"/> is off; the console does not.
+    /// </summary>
+    public static void AddSink(Action<LogLevel, string> sink, bool ignoresSwitch = false)
     {
-        lock (s_lock) s_sinks.Add(sink);
+        lock (s_lock) s_sinks.Add((sink, ignoresSwitch));
     }
 
     public static void RemoveSink(Action<LogLevel, string> sink)
     {
-        lock (s_lock) s_sinks.Remove(sink);
+        lock (s_lock) s_sinks.RemoveAll(s => s.Sink == sink);
     }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
@@ -53,11 +56,17 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (!Enabled || level < MinimumLevel) return;
-        Action<LogLevel, string>[] sinks;
-        lock (s_lock) sinks = [.. s_sinks];
-        foreach (var sink in sinks)
+        if (level < MinimumLevel) return;
+        (Action<LogLevel, string> Sink, bool IgnoresSwitch)[] sinks;
+        lock (s_lock)
         {
+            if (s_sinks.Count == 0) return;
+            sinks = [.. s_sinks];
+        }
+        bool enabled = Enabled;
+        foreach (var (sink, ignoresSwitch) in sinks)
+        {
+            if (!enabled && !ignoresSwitch) continue;
             try { sink(level, message); }
             catch (IOException) { /* a broken sink must not break the caller */ }
         }

@@ -1,0 +1,106 @@
+using System.Text.Json.Serialization;
+using OmbrixSDKSlim;
+using QX.Engine;
+using QX.Game.SceneContent;
+
+namespace QX.Game.Data;
+
+/// <summary>
+/// The level catalogue's cache of level templates, loaded on demand through their asset references, and the level
+/// number being played (kept by the storage manager).
+/// </summary>
+public sealed class LevelData
+{
+    [JsonPropertyName("levels")]
+    public AddresableLevelsData m_AddresableLevels { get; set; } = new();
+
+    /// <summary>The level being played, 1-based.</summary>
+    [JsonIgnore]
+    public int Level
+    {
+        get => StorageManager.Instance.CurrentLevel;
+        set => StorageManager.Instance.CurrentLevel = Math.Max(value, 1);
+    }
+
+    /// <summary>The highest level reached, which survives restarts.</summary>
+    [JsonIgnore]
+    public int MaxLevel => StorageManager.Instance.HighScoreLevel;
+
+    public void Init()
+    {
+        Level = Level;
+        Level = MaxLevel;
+        foreach (var entry in m_AddresableLevels.m_Levels)
+        {
+            entry.m_LevelObject = null;
+            entry.m_Loading = false;
+        }
+    }
+
+    public void InitNewGame() { }
+
+    /// <summary>The template of the current level, or null while it loads.</summary>
+    public LevelTemplate? GetLevel()
+    {
+        var entry = GameConfig.Instance?.WorldsData.CurrentLevel;
+        return entry?.LevelObjectRef is null ? null : GetLevelObject(entry.LevelObjectRef);
+    }
+
+    public LevelTemplate? GetLevelObject(AssetReference i_LevelObjectRef) => m_AddresableLevels.GetLevelObject(i_LevelObjectRef);
+
+    public bool IsBossLevel(AssetReference i_LevelObjectRef) => m_AddresableLevels.IsBossLevel(i_LevelObjectRef);
+
+    public sealed class AddresableLevelsData
+    {
+        [JsonInclude, JsonPropertyName("entries")]
+        public List<AddresableLevelData> m_Levels = [];
+
+        /// <summary>Loads started, for diagnostics (one per entry until the next <see cref="LevelData.Init"/>).</summary>
+        [JsonIgnore]
+        public int LoadsStarted { get; private set; }
+
+        public AddresableLevelData Find(AssetReference i_Ref)
+        {
+            foreach (var e in m_Levels)
+                if (e.LevelObjectRef?.Equals(i_Ref) == true) return e;
+            var added = new AddresableLevelData { LevelObjectRef = i_Ref };
+            m_Levels.Add(added);
+            return added;
+        }
+
+        public LevelTemplate? GetLevelObject(AssetReference i_Ref)
+        {
+            var entry = Find(i_Ref);
+            if (entry.m_LevelObject is not null || entry.m_Loading) return entry.m_LevelObject;
+            entry.m_Loading = true;
+            LoadsStarted++;
+            var scene = Scene.Active ?? throw new InvalidOperationException("no running scene to load levels in");
+            scene.Assets.Load<LevelTemplate>(i_Ref.AssetGUID, template =>
+            {
+                if (entry.m_Loading) entry.m_LevelObject = template;
+            });
+            return null;
+        }
+
+        public bool IsBossLevel(AssetReference i_Ref)
+        {
+            foreach (var e in m_Levels)
+                if (e.LevelObjectRef?.Equals(i_Ref) == true) return e.IsBoss;
+            return false;
+        }
+    }
+
+    public sealed class AddresableLevelData
+    {
+        [JsonPropertyName("level")]
+        public AssetReference? LevelObjectRef { get; set; }
+
+        [JsonInclude, JsonPropertyName("isBoss")]
+        public bool m_IsBoss;
+
+        [JsonIgnore] public LevelTemplate? m_LevelObject;
+        [JsonIgnore] public bool m_Loading;
+
+        [JsonIgnore] public bool IsBoss => m_IsBoss;
+    }
+}

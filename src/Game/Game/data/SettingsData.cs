@@ -1,0 +1,37 @@
+using System.Text.Json.Serialization;
+using QX.Engine;
+
+namespace QX.Game.Data;
+
+/// <summary>Game rules and the settings records of the meta-game (each record grows with its feature).</summary>
+public sealed class SettingsData
+{
+    /// <summary>The player's starting health when a level does not set one.</summary>
+    [JsonInclude, JsonPropertyName("healthDefault")]
+    public int HealthDefault = 4;
+}
+
+/// <summary>The full-screen fade of a reset.</summary>
+public sealed class FadeData
+{
+    [JsonInclude, JsonPropertyName("time")] public float Time = 0.35f;
+    [JsonInclude, JsonPropertyName("alpha")] public float Alpha = 1f;
+    [JsonInclude, JsonPropertyName("color")] public Color Color = Color.Black;
+}
+
+/// <summary>Developer settings of the configuration.</summary>
+public sealed class DebugData
+{
+    /// <summary>Developer features are available (also switched on by the command line's development flag).</summary>
+    [JsonInclude, JsonPropertyName("debugMode")] public bool DebugMode;
+}
+
+// Sections whose records come with their features; present so the configuration keeps its shape.
+public sealed class CameraData;
+public sealed class CharactersData;
+public sealed class SkinsData
+{
+    public void InitNewGame(bool i_IsNewGame) { }
+}
+public sealed class ObjectsData;
+public sealed class InputData;

@@ -1,0 +1,27 @@
+using QX.Engine;
+
+namespace OmbrixSDKSlim;
+
+/// <summary>
+/// The single entry point for ads. The state machine reports the level lifecycle here for the interstitial policy;
+/// the mediation network behind it is attached by the services layer.
+/// </summary>
+[ExecutionOrder(eExecutionOrderBase.AdsManager)]
+public class AdsManagerBase : Singleton<AdsManager>
+{
+    /// <summary>The lifecycle calls in the order they arrived (for diagnostics and tests).</summary>
+    public List<string> LifecycleLog { get; } = [];
+
+    /// <summary>True when a rewarded video is ready to show.</summary>
+    public virtual bool IsRewardVideoLoaded => false;
+
+    public virtual void LevelLoaded() => LifecycleLog.Add(nameof(LevelLoaded));
+    public virtual void LevelFailed() => LifecycleLog.Add(nameof(LevelFailed));
+    public virtual void LevelCompleted() => LifecycleLog.Add(nameof(LevelCompleted));
+
+    /// <summary>Told when a developer shortcut changed the level, so the interstitial policy can skip it.</summary>
+    public virtual void DeveloperShortcutUsed() => LifecycleLog.Add(nameof(DeveloperShortcutUsed));
+}
+
+[ExecutionOrder(eExecutionOrderBase.AdsManager)]
+public class AdsManager : AdsManagerBase;

@@ -1,0 +1,9 @@
+namespace OmbrixSDKSlim;
+
+/// <summary>The game's record: adds the coin balance and the headshot counter of the level being played.</summary>
+public class StorageManager : StorageManagerBase
+{
+    public int HeadshotCount;
+
+    public int CoinCount { get => GetInt("CoinCount"); set => SetInt("CoinCount", value); }
+}
