@@ -19,6 +19,9 @@ public class ManagersBase : Singleton<Managers>
     public InteractionManager? InteractionManager;
     public object[] DummyReferences = [];
 
+    // the switch is process-wide; a new run starts with output on
+    static ManagersBase() => StaticState.Register(static () => Log.Enabled = true);
+
     protected override void OnAwakeEvent()
     {
         base.OnAwakeEvent();

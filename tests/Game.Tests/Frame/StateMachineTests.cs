@@ -1,0 +1,133 @@
+using Registry = OmbrixSDKSlim.Managers;
+using OmbrixSDKSlim;
+using QX.Engine;
+
+namespace QX.Game.Tests.Frame;
+
+public sealed class StateMachineTests : IDisposable
+{
+    private readonly FrameHost _f = new();
+    private readonly List<string> _events = [];
+
+    public StateMachineTests()
+    {
+        GameManagerBase.OnGameReset += () => _events.Add("OnGameReset");
+        GameManagerBase.OnLevelLoaded += () => _events.Add("OnLevelLoaded");
+        GameManagerBase.OnLevelStarted += () => _events.Add("OnLevelStarted");
+        GameManagerBase.OnLevelFailed += () => _events.Add("OnLevelFailed");
+        GameManagerBase.OnLevelFailedNoContinue += () => _events.Add("OnLevelFailedNoContinue");
+        GameManagerBase.OnLevelContinue += () => _events.Add("OnLevelContinue");
+        GameManagerBase.OnLevelCompleted += () => _events.Add("OnLevelCompleted");
+        GameManagerBase.OnGamePause += () => _events.Add("OnGamePause");
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private GameManager Game => _f.Game;
+
+    [Fact]
+    public void LaunchLeavesTheMachineIdleAtSixtyFramesAndTellsAdsThenAnalytics()
+    {
+        Assert.Equal(eGameState.Idle, Game.GameState);
+        Assert.Equal(60, _f.Scene.Time.TargetFrameRate);
+        Assert.Equal(["LevelLoaded"], Registry.Instance.Ads!.LifecycleLog);
+        Assert.Equal(["LevelLoaded"], Registry.Instance.Analytics!.LifecycleLog);
+    }
+
+    [Fact]
+    public void TheLevelRunsThroughItsStates()
+    {
+        Game.LevelStarted();
+        Assert.Equal(eGameState.Playing, Game.GameState);
+        Game.PauseGame();
+        Assert.Equal(eGameState.Paused, Game.GameState);
+        Game.UnPauseGame();
+        Assert.Equal(eGameState.Playing, Game.GameState);
+        Game.GameOver(false); // one continue allowed by default
+        Assert.Equal(eGameState.GamePreOver, Game.GameState);
+        Game.LevelContinue();
+        Assert.Equal((eGameState.Playing, 1), (Game.GameState, Game.CurrContinueAmount));
+        Game.GameOver(false);
+        Assert.Equal(eGameState.GameOver, Game.GameState);
+        Assert.Equal(["OnLevelStarted", "OnGamePause", "OnLevelFailed", "OnLevelContinue", "OnLevelFailedNoContinue"], _events);
+        Assert.Equal(["LevelLoaded", "LevelStarted", "LevelContinued", "LevelFailed"], Registry.Instance.Analytics!.LifecycleLog);
+        Assert.Equal(["LevelLoaded", "LevelFailed"], Registry.Instance.Ads!.LifecycleLog);
+    }
+
+    [Fact]
+    public void NoContinuesAllowedGoesStraightToTheFinalFailure()
+    {
+        Game.MaxContinueAmount = 0;
+        Assert.Equal(0, _f.Prefs.GetInt("MaxContinueAmount", -1));
+        Game.LevelStarted();
+        Game.GameOver(false);
+        Assert.Equal(eGameState.GameOver, Game.GameState);
+    }
+
+    [Fact]
+    public void StartingAgainResetsTheContinueCount()
+    {
+        Game.LevelStarted();
+        Game.GameOver(false);
+        Game.LevelContinue();
+        Game.LevelStarted();
+        Assert.Equal(0, Game.CurrContinueAmount);
+    }
+
+    [Fact]
+    public void PauseWhileIdleRaisesTheEventButStaysIdle()
+    {
+        Game.PauseGame();
+        Assert.Equal(eGameState.Idle, Game.GameState);
+        Assert.Equal(["OnGamePause"], _events);
+    }
+
+    [Fact]
+    public void ResetRaisesGameResetBeforeLevelLoadedAndTheServicesHearFirst()
+    {
+        var analytics = Registry.Instance.Analytics!;
+        int analyticsCallsWhenLoaded = -1;
+        GameManagerBase.OnLevelLoaded += () => analyticsCallsWhenLoaded = analytics.LifecycleLog.Count;
+        Game.LevelStarted();
+        Game.ResetGame();
+        _f.Host.Step(2);
+        Assert.Equal(["OnLevelStarted", "OnGameReset", "OnLevelLoaded"], _events);
+        Assert.Equal(eGameState.Idle, Game.GameState);
+        Assert.Equal(3, analyticsCallsWhenLoaded); // LevelLoaded, LevelStarted, LevelLoaded
+    }
+
+    [Fact]
+    public void TwoFinalFailuresAddTwoToEachStoredAttemptCounter()
+    {
+        Game.LevelStarted();
+        Game.LevelFailedNoContinue();
+        Game.LevelFailedNoContinue();
+        Assert.Equal((2, 2), (_f.Storage.CurrentLevelAttempts, _f.Storage.TotalAttempts));
+        Game.LevelCompleted();
+        Assert.Equal(eGameState.Finished, Game.GameState);
+        Assert.Equal(1, _f.Storage.TotalGameWins);
+    }
+
+    [Fact]
+    public void SimulateOperationsNeedTheDeveloperSwitch()
+    {
+        Game.SimulateGameLoop(OmbrixSDKSlim.Debugging.eGameLoopDebugType.Complete);
+        Assert.Equal(eGameState.Idle, Game.GameState);
+        DeveloperSettings.DebugMode = true;
+        Game.SimulateGameLoop(OmbrixSDKSlim.Debugging.eGameLoopDebugType.Failed);
+        Assert.Equal(eGameState.GameOver, Game.GameState);
+        Game.SimulateGameLoop(OmbrixSDKSlim.Debugging.eGameLoopDebugType.Complete);
+        Assert.Equal(eGameState.Finished, Game.GameState);
+    }
+
+    [Fact]
+    public void TheNextLevelShortcutTellsTheAdsManagerAndRebuildsForTheNextNumber()
+    {
+        Game.SimulateNextLevel();
+        Assert.Contains("DeveloperShortcutUsed", Registry.Instance.Ads!.LifecycleLog);
+        Assert.Equal(2, _f.Storage.CurrentLevel);
+        Game.SimulatePrevLevel();
+        Game.SimulatePrevLevel();
+        Assert.Equal(1, _f.Storage.CurrentLevel);
+    }
+}
