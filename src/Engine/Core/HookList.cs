@@ -59,19 +59,21 @@ internal sealed class HookList(HookKind kind)
 
     private void Compact()
     {
-        _items.RemoveAll(c =>
-        {
-            if (Member(c)) return false;
-            Listed(c) = false;
-            return true;
-        });
-        _pending.RemoveAll(c =>
-        {
-            if (Member(c)) return false;
-            Listed(c) = false;
-            return true;
-        });
+        CompactList(_items);
+        CompactList(_pending);
         _needsCompaction = false;
+    }
+
+    private void CompactList(List<Component> list)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (Member(c)) list[w++] = c;
+            else Listed(c) = false;
+        }
+        list.RemoveRange(w, list.Count - w);
     }
 
     private ref bool Member(Component c)
