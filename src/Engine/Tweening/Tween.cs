@@ -212,9 +212,14 @@ public abstract class Tween
         {
             if (LoopCount >= 0 && _loop + 1 >= LoopCount)
             {
+                float over = _loopTime - d;
                 _loopTime = d;
                 RenderPass(d);
-                return true;
+                if (IsKilled || Duration <= d + TimeEpsilon) return true;
+                // a callback at the end made the timeline longer: play on into the new part
+                _loopTime = d + MathF.Max(0f, over);
+                d = Duration;
+                continue;
             }
             RenderPass(d); // the pass's end values and the callbacks up to it
             if (IsKilled) return false;
