@@ -139,11 +139,10 @@ public sealed class Sequence : Tween
 
     private protected override void Render(float passTime, bool backward)
     {
-        float pos;
+        // a backward pass mirrors time before the ease, as value tweens do
+        float pos = backward ? _length - passTime : passTime;
         if (_length <= 0f) pos = 0f;
-        else if (EaseKind == Ease.Linear) pos = passTime;
-        else pos = Math.Clamp(Easing.Evaluate(EaseKind, passTime / _length) * _length, 0f, _length);
-        if (backward) pos = _length - pos;
+        else if (EaseKind != Ease.Linear) pos = Math.Clamp(Easing.Evaluate(EaseKind, pos / _length) * _length, 0f, _length);
 
         _rendering = true;
         try

@@ -228,13 +228,14 @@ public abstract class Tween
             OnPassStarted();
             if (++crossed >= 8 && _loopTime >= d)
             {
-                // a frame much longer than a pass: skip whole passes instead of playing each
-                int skip = (int)(_loopTime / d) - 1;
+                // a step much longer than a pass: skip whole passes instead of playing each
+                long skip = (long)Math.Min(Math.Floor(_loopTime / (double)d), int.MaxValue) - 1;
                 if (LoopCount >= 0) skip = Math.Min(skip, LoopCount - 1 - _loop);
+                skip = Math.Min(skip, int.MaxValue - 1 - (long)_loop);
                 if (skip > 0)
                 {
-                    _loop += skip;
-                    _loopTime -= skip * d;
+                    _loop += (int)skip;
+                    _loopTime = MathF.Max(0f, (float)(_loopTime - skip * (double)d));
                 }
             }
         }

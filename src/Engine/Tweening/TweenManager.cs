@@ -168,12 +168,13 @@ public sealed class TweenManager
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (!IsLive(t) || t.IsPaused) continue;
+            if (!IsLive(t)) continue;
             if (!t.TargetAlive)
             {
                 t.Kill();
                 continue;
             }
+            if (t.IsPaused) continue;
             try
             {
                 t.Tick(t.UseRealTime ? unscaledDelta : scaledDelta);

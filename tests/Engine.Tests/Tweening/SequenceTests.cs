@@ -246,3 +246,33 @@ public sealed class SequenceTests : TweenFixture
         Assert.Throws<InvalidOperationException>(() => seq.PrependInterval(1f));
     }
 }
+
+public sealed class SequenceEaseTests : TweenFixture
+{
+    [Fact]
+    public void EasedYoyoSequenceMirrorsLikeAValueTween()
+    {
+        var a = NewObject("a");
+        var b = NewObject("b");
+        Tweens.Sequence().Append(a.TweenLocalMoveX(10f, 1f).SetEase(Ease.Linear)).SetEase(Ease.InQuad).SetLoops(2, LoopType.Yoyo);
+        b.TweenLocalMoveX(10f, 1f).SetEase(Ease.InQuad).SetLoops(2, LoopType.Yoyo);
+        foreach (float seconds in new[] { 0.3f, 0.5f, 0.5f })
+        {
+            Host.RunFor(seconds);
+            Near(b.LocalPosition.X, a.LocalPosition.X);
+        }
+        Near(10f * Easing.Evaluate(Ease.InQuad, 0.7f), a.LocalPosition.X);
+    }
+
+    [Fact]
+    public void PausedTweenOnADestroyedObjectIsStillKilled()
+    {
+        var box = NewObject();
+        var tween = box.TweenScale(2f, 1f).OnKill(Mark("kill"));
+        tween.Pause();
+        box.SceneObject.Destroy();
+        Host.Step(2);
+        Assert.False(tween.IsActive);
+        Assert.Equal(["kill@0.2"], Log);
+    }
+}

@@ -309,3 +309,34 @@ public sealed class TweenPlaybackTests : TweenFixture
         public float Alpha { get; set; }
     }
 }
+
+public sealed class TweenDefaultsTests
+{
+    [Fact]
+    public void DefaultEaseAppliesToNewValueTweensAndIsResetWithTheHost()
+    {
+        using (var host = new GameHost())
+        {
+            host.Launch();
+            TweenManager.DefaultEase = Ease.OutQuad;
+            var box = host.Scene.CreateObject("box").Transform;
+            Assert.Equal(Ease.OutQuad, box.TweenScale(2f, 1f).Ease);
+            Assert.Equal(Ease.Linear, host.Scene.Tweens.Sequence().Ease); // a timeline plays linearly unless told
+        }
+        Assert.Equal(Ease.OutSine, TweenManager.DefaultEase);
+    }
+
+    [Fact]
+    public void JumpFarIntoAnEndlessShortLoopFinishes()
+    {
+        using var host = new GameHost();
+        host.Launch();
+        var box = host.Scene.CreateObject("box").Transform;
+        var tween = box.TweenLocalMoveX(10f, 0.01f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        tween.Goto(1e7f, andPlay: true);
+        Assert.InRange(box.LocalPosition.X, 0f, 10f);
+        Assert.True(tween.CompletedLoops > 1_000_000);
+        host.Step(3);
+        Assert.True(tween.IsPlaying);
+    }
+}
