@@ -1,22 +1,220 @@
+using System.Numerics;
+
 namespace QX.Engine;
 
-/// <summary>Runs a scene's tweens.</summary>
+/// <summary>
+/// Runs a scene's tweens once per frame in the tweens phase (after routines, before animation). Game-time tweens
+/// advance by the scaled frame time and hold while the time scale is 0; real-time tweens advance by the unscaled
+/// frame time. Tweens made during the phase start moving the next frame; kills take effect at once.
+/// </summary>
 public sealed class TweenManager
 {
+    private static readonly Ease s_initialDefaultEase = Ease.OutSine;
+    private static Ease s_defaultEase = RegisterStaticReset();
+
     private readonly Scene _scene;
+    private readonly List<Tween> _tweens = [];
+    private readonly HashSet<int> _keptIds = [];
+    private int _live;
+    private bool _needsCompaction;
 
     internal TweenManager(Scene scene) => _scene = scene;
 
-    /// <summary>Stops every tween whose id is not in <paramref name="ids"/>, without completing it.</summary>
-    public void KillAllExcept(IReadOnlyCollection<int> ids) => _ = ids;
+    /// <summary>The ease a new value tween starts with (out-sine).</summary>
+    public static Ease DefaultEase
+    {
+        get => s_defaultEase;
+        set => s_defaultEase = value;
+    }
 
-    /// <summary>Stops every tween, completing them or not.</summary>
-    public void KillAll(bool complete = false) => _ = complete;
+    private static Ease RegisterStaticReset()
+    {
+        StaticState.Register(static () => s_defaultEase = s_initialDefaultEase);
+        return s_initialDefaultEase;
+    }
+
+    public Scene Scene => _scene;
+
+    /// <summary>Top-level tweens that have not been killed (tweens inside sequences are not counted).</summary>
+    public int Count => _live;
+
+    // ---- making tweens ------------------------------------------------------------------------
+
+    /// <summary>Tweens a float from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="setter"/>.</summary>
+    public ValueTween<float> Float(float from, float to, float seconds, Action<float> setter)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        return Register(new ValueTween<float>(this, () => from, setter, to, seconds, FloatKind.Instance).From(from));
+    }
+
+    public ValueTween<float> To(Func<float> getter, Action<float> setter, float to, float seconds) =>
+        Register(new ValueTween<float>(this, getter, setter, to, seconds, FloatKind.Instance));
+
+    public ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float seconds) =>
+        Register(new ValueTween<Vector2>(this, getter, setter, to, seconds, Vector2Kind.Instance));
+
+    public ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float seconds) =>
+        Register(new ValueTween<Vector3>(this, getter, setter, to, seconds, Vector3Kind.Instance));
+
+    public ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color to, float seconds) =>
+        Register(new ValueTween<Color>(this, getter, setter, to, seconds, ColorKind.Instance));
+
+    /// <summary>Tweens a rotation along the shorter arc.</summary>
+    public ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion to, float seconds) =>
+        Register(new ValueTween<Quaternion>(this, getter, setter, to, seconds, RotationKind.Instance));
+
+    /// <summary>An empty sequence; fill it in the same frame (it starts in the next tweens phase).</summary>
+    public Sequence Sequence() => Register(new Sequence(this));
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time (or real time).</summary>
+    public DelayedCall DelayedCall(float seconds, Action action, bool realTime = false)
+    {
+        var call = new DelayedCall(this, seconds, action) { UseRealTime = realTime };
+        return Register(call);
+    }
+
+    private T Register<T>(T tween) where T : Tween
+    {
+        tween.Registered = true;
+        _tweens.Add(tween);
+        _live++;
+        return tween;
+    }
+
+    // ---- stopping and asking ------------------------------------------------------------------
+
+    /// <summary>Kills the tweens with <paramref name="id"/>; returns how many.</summary>
+    public int Kill(int id, bool complete = false)
+    {
+        int n = _tweens.Count, killed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!IsLive(t) || t.Id != id) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>Kills the tweens whose target is <paramref name="target"/>; returns how many.</summary>
+    public int KillTarget(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int n = _tweens.Count, killed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!IsLive(t) || !ReferenceEquals(t.Target, target)) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>Kills every tween; returns how many.</summary>
+    public int KillAll(bool complete = false)
+    {
+        int n = _tweens.Count, killed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!IsLive(t)) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>Kills, without completing, every tween whose id is not in <paramref name="keepIds"/> (tweens without an id too).</summary>
+    public int KillAllExcept(IReadOnlyCollection<int> keepIds)
+    {
+        ArgumentNullException.ThrowIfNull(keepIds);
+        _keptIds.Clear();
+        foreach (int id in keepIds) _keptIds.Add(id);
+        int n = _tweens.Count, killed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!IsLive(t) || (t.Id is int id && _keptIds.Contains(id))) continue;
+            t.Kill();
+            killed++;
+        }
+        return killed;
+    }
+
+    public bool IsTweening(int id)
+    {
+        foreach (var t in _tweens)
+            if (IsLive(t) && t.Id == id) return true;
+        return false;
+    }
+
+    public bool IsTweening(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        foreach (var t in _tweens)
+            if (IsLive(t) && ReferenceEquals(t.Target, target)) return true;
+        return false;
+    }
+
+    private static bool IsLive(Tween t) => t.Registered && !t.IsKilled;
+
+    // ---- the frame ----------------------------------------------------------------------------
 
     internal void Update(float scaledDelta, float unscaledDelta)
     {
-        _ = _scene;
-        _ = scaledDelta;
-        _ = unscaledDelta;
+        int count = _tweens.Count; // tweens made during the pass wait for the next frame
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!IsLive(t)) continue;
+            if (!t.TargetAlive)
+            {
+                t.Kill();
+                continue;
+            }
+            if (t.IsPaused) continue;
+            try
+            {
+                t.Tick(t.UseRealTime ? unscaledDelta : scaledDelta);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // a setter that throws would throw every frame: the tween stops
+                Report(t, ex);
+                t.Kill();
+            }
+        }
+        if (_needsCompaction) Compact();
+    }
+
+    internal void OnKilled(Tween t)
+    {
+        t.Registered = false;
+        _live--;
+        _needsCompaction = true;
+    }
+
+    /// <summary>Takes a tween out of the frame's list because a sequence now drives it.</summary>
+    internal void Detach(Tween t)
+    {
+        if (!t.Registered) return;
+        OnKilled(t);
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+            if (_tweens[i].Registered) _tweens[w++] = _tweens[i];
+        _tweens.RemoveRange(w, _tweens.Count - w);
+        _needsCompaction = false;
+    }
+
+    internal void Report(Tween t, Exception ex)
+    {
+        if (t.Target is Component c && c.Exists) _scene.ReportFailure(c, "tween", ex);
+        else Log.Error($"tween{(t.Id is int id ? $" {id}" : "")}: {ex.GetType().Name}: {ex.Message}");
     }
 }

@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace QX.Engine;
+
+/// <summary>
+/// Tweens of the engine's own objects. Each is made in the scene of its target (or the active scene for targets
+/// outside any scene, such as materials), has the target set, and reads its start value when it starts.
+/// </summary>
+public static class TweenExtensions
+{
+    // ---- transforms ---------------------------------------------------------------------------
+
+    /// <summary>Moves to a world position.</summary>
+    public static ValueTween<Vector3> TweenMove(this Transform transform, Vector3 to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.Scene.Tweens.To(() => transform.Position, v => transform.Position = v, to, seconds).SetTarget(transform);
+    }
+
+    /// <summary>Moves to a position relative to the parent.</summary>
+    public static ValueTween<Vector3> TweenLocalMove(this Transform transform, Vector3 to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.Scene.Tweens.To(() => transform.LocalPosition, v => transform.LocalPosition = v, to, seconds).SetTarget(transform);
+    }
+
+    public static ValueTween<float> TweenLocalMoveX(this Transform transform, float to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.Scene.Tweens.To(() => transform.LocalPosition.X,
+            v => transform.LocalPosition = transform.LocalPosition with { X = v }, to, seconds).SetTarget(transform);
+    }
+
+    public static ValueTween<float> TweenLocalMoveY(this Transform transform, float to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.Scene.Tweens.To(() => transform.LocalPosition.Y,
+            v => transform.LocalPosition = transform.LocalPosition with { Y = v }, to, seconds).SetTarget(transform);
+    }
+
+    public static ValueTween<float> TweenLocalMoveZ(this Transform transform, float to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.Scene.Tweens.To(() => transform.LocalPosition.Z,
+            v => transform.LocalPosition = transform.LocalPosition with { Z = v }, to, seconds).SetTarget(transform);
+    }
+
+    /// <summary>Turns to a world rotation along the shorter arc.</summary>
+    public static ValueTween<Quaternion> TweenRotate(this Transform transform, Quaternion to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.Scene.Tweens.To(() => transform.WorldRotation, q => transform.WorldRotation = q, to, seconds).SetTarget(transform);
+    }
+
+    /// <summary>Turns to world Euler angles (degrees) along the shorter arc.</summary>
+    public static ValueTween<Quaternion> TweenRotate(this Transform transform, Vector3 eulerDegrees, float seconds) =>
+        transform.TweenRotate(Rotation.Euler(eulerDegrees), seconds);
+
+    /// <summary>Turns to a rotation relative to the parent along the shorter arc.</summary>
+    public static ValueTween<Quaternion> TweenLocalRotate(this Transform transform, Quaternion to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.Scene.Tweens.To(() => transform.LocalRotation, q => transform.LocalRotation = q, to, seconds).SetTarget(transform);
+    }
+
+    public static ValueTween<Quaternion> TweenLocalRotate(this Transform transform, Vector3 eulerDegrees, float seconds) =>
+        transform.TweenLocalRotate(Rotation.Euler(eulerDegrees), seconds);
+
+    /// <summary>
+    /// Turns by Euler degrees added to the current world angles, blending the angles themselves, so a turn of
+    /// 180° or more goes the asked way round.
+    /// </summary>
+    public static ValueTween<Vector3> TweenRotateBy(this Transform transform, Vector3 eulerDegrees, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.Scene.Tweens.To(() => transform.EulerAngles, e => transform.EulerAngles = e, eulerDegrees, seconds)
+            .SetRelative().SetTarget(transform);
+    }
+
+    /// <summary>Turns by Euler degrees added to the current local angles (see <see cref="TweenRotateBy"/>).</summary>
+    public static ValueTween<Vector3> TweenLocalRotateBy(this Transform transform, Vector3 eulerDegrees, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.Scene.Tweens.To(() => transform.LocalEulerAngles, e => transform.LocalEulerAngles = e, eulerDegrees, seconds)
+            .SetRelative().SetTarget(transform);
+    }
+
+    /// <summary>Scales to a local scale.</summary>
+    public static ValueTween<Vector3> TweenScale(this Transform transform, Vector3 to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.Scene.Tweens.To(() => transform.LocalScale, v => transform.LocalScale = v, to, seconds).SetTarget(transform);
+    }
+
+    /// <summary>Scales to the same local scale on every axis.</summary>
+    public static ValueTween<Vector3> TweenScale(this Transform transform, float to, float seconds) =>
+        transform.TweenScale(new Vector3(to), seconds);
+
+    // ---- UI rectangles ------------------------------------------------------------------------
+
+    /// <summary>Tweens the size delta.</summary>
+    public static ValueTween<Vector2> TweenSize(this RectTransform rect, Vector2 to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return rect.Scene.Tweens.To(() => rect.SizeDelta, v => rect.SizeDelta = v, to, seconds).SetTarget(rect);
+    }
+
+    /// <summary>Tweens the anchored position.</summary>
+    public static ValueTween<Vector2> TweenAnchorPos(this RectTransform rect, Vector2 to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return rect.Scene.Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, seconds).SetTarget(rect);
+    }
+
+    // ---- colours and opacity ------------------------------------------------------------------
+
+    public static ValueTween<Color> TweenColor(this IColored colored, Color to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(colored);
+        return ManagerOf(colored).To(() => colored.Color, c => colored.Color = c, to, seconds).SetTarget(colored);
+    }
+
+    /// <summary>Tweens the alpha of the colour, leaving red, green and blue as they are each frame.</summary>
+    public static ValueTween<float> TweenFade(this IColored colored, float alpha, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(colored);
+        return ManagerOf(colored).To(() => colored.Color.A, a => colored.Color = colored.Color.WithAlpha(a), alpha, seconds)
+            .SetTarget(colored);
+    }
+
+    /// <summary>Tweens the overall opacity.</summary>
+    public static ValueTween<float> TweenFade(this IFadable fadable, float alpha, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(fadable);
+        return ManagerOf(fadable).To(() => fadable.Alpha, a => fadable.Alpha = a, alpha, seconds).SetTarget(fadable);
+    }
+
+    // ---- materials ----------------------------------------------------------------------------
+
+    /// <summary>Tweens a named float property of the material (for example "_Progress").</summary>
+    public static ValueTween<float> TweenFloat(this Material material, string property, float to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentException.ThrowIfNullOrEmpty(property);
+        return Tweens.Current.To(() => material.GetFloat(property), v => material.SetFloat(property, v), to, seconds).SetTarget(material);
+    }
+
+    /// <summary>Tweens the material's main colour.</summary>
+    public static ValueTween<Color> TweenColor(this Material material, Color to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        return Tweens.Current.To(() => material.Color, c => material.Color = c, to, seconds).SetTarget(material);
+    }
+
+    private static TweenManager ManagerOf(object target) =>
+        target is Component c ? c.Scene.Tweens : Tweens.Current;
+}

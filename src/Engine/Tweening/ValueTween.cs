@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace QX.Engine;
+
+/// <summary>
+/// Tweens one value from its start (read when the tween starts, or given with <see cref="From"/>) to an end value,
+/// writing it through a setter every frame it moves.
+/// </summary>
+public sealed class ValueTween<T> : Tween where T : struct
+{
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
+    private readonly ValueKind<T> _kind;
+    private readonly float _duration;
+    private readonly T _endValue;
+    private T _from;
+    private T _to;
+    private bool _hasFrom;
+    private bool _relative;
+
+    internal ValueTween(TweenManager manager, Func<T> getter, Action<T> setter, T endValue, float seconds, ValueKind<T> kind)
+        : base(manager)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        if (!(seconds >= 0f) || float.IsInfinity(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "duration must be a finite number of seconds ≥ 0");
+        _getter = getter;
+        _setter = setter;
+        _endValue = endValue;
+        _kind = kind;
+        _duration = seconds;
+    }
+
+    public override float Duration => _duration;
+
+    /// <summary>The value at the start of a pass (known once the tween has started, or given with <see cref="From"/>).</summary>
+    public T StartValue => _from;
+
+    /// <summary>The value at the end of a pass (with <see cref="SetRelative"/>, known once the tween has started).</summary>
+    public T EndValue => IsStarted ? _to : _endValue;
+
+    /// <summary>Starts from <paramref name="value"/> instead of the value found when the tween starts.</summary>
+    public ValueTween<T> From(T value)
+    {
+        if (IsStarted) throw new InvalidOperationException("the start value of a running tween cannot change");
+        _from = value;
+        _hasFrom = true;
+        return this;
+    }
+
+    /// <summary>Treats the end value as an offset from the start value.</summary>
+    public ValueTween<T> SetRelative(bool relative = true)
+    {
+        if (IsStarted) throw new InvalidOperationException("a running tween cannot become relative");
+        _relative = relative;
+        return this;
+    }
+
+    private protected override void OnStartup()
+    {
+        if (!_hasFrom) _from = _getter();
+        _to = _relative ? _kind.Add(_from, _endValue) : _endValue;
+    }
+
+    private protected override void Render(float passTime, bool backward)
+    {
+        float t = _duration > 0f ? passTime / _duration : 1f;
+        if (backward) t = 1f - t;
+        _setter(_kind.Lerp(_from, _to, Easing.Evaluate(EaseKind, t)));
+    }
+}
+
+/// <summary>How a tween blends and offsets one kind of value.</summary>
+internal abstract class ValueKind<T>
+{
+    /// <summary>The blend at <paramref name="t"/>; t may leave [0, 1] for overshooting eases.</summary>
+    public abstract T Lerp(T a, T b, float t);
+    public abstract T Add(T a, T b);
+}
+
+internal sealed class FloatKind : ValueKind<float>
+{
+    public static readonly FloatKind Instance = new();
+    public override float Lerp(float a, float b, float t) => a + (b - a) * t;
+    public override float Add(float a, float b) => a + b;
+}
+
+internal sealed class Vector2Kind : ValueKind<Vector2>
+{
+    public static readonly Vector2Kind Instance = new();
+    public override Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
+    public override Vector2 Add(Vector2 a, Vector2 b) => a + b;
+}
+
+internal sealed class Vector3Kind : ValueKind<Vector3>
+{
+    public static readonly Vector3Kind Instance = new();
+    public override Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+    public override Vector3 Add(Vector3 a, Vector3 b) => a + b;
+}
+
+internal sealed class ColorKind : ValueKind<Color>
+{
+    public static readonly ColorKind Instance = new();
+    public override Color Lerp(Color a, Color b, float t) => Color.LerpUnclamped(a, b, t);
+    public override Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
+}
+
+/// <summary>Rotations blend along the shorter arc; a relative end value is applied after the start rotation.</summary>
+internal sealed class RotationKind : ValueKind<Quaternion>
+{
+    public static readonly RotationKind Instance = new();
+    public override Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Slerp(a, b, t));
+    public override Quaternion Add(Quaternion a, Quaternion b) => b * a;
+}
