@@ -130,4 +130,36 @@ public sealed class StateMachineTests : IDisposable
         Game.SimulatePrevLevel();
         Assert.Equal(1, _f.Storage.CurrentLevel);
     }
+
+    [Fact]
+    public void ALevelResetKeepsTweensOnTheExclusionListAndStopsTheRest()
+    {
+        float kept = 0, stopped = 0, unnamed = 0;
+        bool completed = false;
+        _f.Scene.Tweens.Float(0, 1, 10, v => kept = v).SetId(TweenIDsBase.NoKillOnReset);
+        _f.Scene.Tweens.Float(0, 1, 10, v => stopped = v).SetId(TweenIDsBase.Default).OnComplete(() => completed = true);
+        _f.Scene.Tweens.Float(0, 1, 10, v => unnamed = v);
+        _f.Host.Step(30);
+        Game.ResetLevel();
+        float keptAtReset = kept, stoppedAtReset = stopped;
+        _f.Host.Step(30);
+        Assert.True(kept > keptAtReset);
+        Assert.Equal(stoppedAtReset, stopped);
+        Assert.False(completed);
+        Assert.Equal([TweenIDsBase.RateUsRays, TweenIDsBase.NoKillOnReset, TweenIDs.Example], TweenIDsBase.ExclusionList);
+    }
+
+    [Fact]
+    public void TheGamesFadedResetStopsEveryTweenWhateverItsId()
+    {
+        float kept = 0;
+        _f.Scene.Tweens.Float(0, 1, 10, v => kept = v).SetId(TweenIDsBase.NoKillOnReset);
+        _f.Host.Step(10);
+        Game.ResetGame();
+        _f.Host.Step(2);
+        float afterReset = kept;
+        _f.Host.Step(10);
+        Assert.Equal(afterReset, kept);
+        Assert.Equal(0, _f.Scene.Tweens.Count);
+    }
 }
