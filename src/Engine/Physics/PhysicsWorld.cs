@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = null,
+            // two substeps halve the joint stretch of a blasted ragdoll
+            SubstepCount = 2,
         };
         InitContacts();
     }
