@@ -36,7 +36,6 @@ public sealed class PhysicsBody : Component
     internal bool ShapesDirty;
     internal int ListIndex = -1;
     internal int SyncedVersion = -1;
-    internal int Id;
     internal Vector3 LocalCenterOfMass;
     internal bool Driven;
     internal bool WasActive;

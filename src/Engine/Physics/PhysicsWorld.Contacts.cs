@@ -34,8 +34,6 @@ public sealed partial class PhysicsWorld
     /// <summary>A body moving farther than this in one step is also swept against triggers.</summary>
     private const float FastMoverDistance = 0.1f;
 
-    private void InitContacts() { }
-
     private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
         public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);

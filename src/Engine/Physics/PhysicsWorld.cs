@@ -45,7 +45,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             // two substeps halve the joint stretch of a blasted ragdoll
             SubstepCount = 2,
         };
-        InitContacts();
     }
 
     internal World JitterWorld => _world;
