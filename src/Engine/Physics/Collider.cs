@@ -1,13 +1,88 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
 namespace QX.Engine;
 
-/// <summary>Base of the physics shapes on a scene object.</summary>
+/// <summary>
+/// Base of the physics shapes on a scene object. The attached body is the nearest enabled <see cref="PhysicsBody"/>
+/// up the hierarchy; a collider without one is static. A trigger reports overlaps and never pushes.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
-}
+    private bool _isTrigger;
+    private Vector3 _center;
 
-/// <summary>A solid contact between two colliders, as reported to collision hooks.</summary>
-public sealed class Collision
-{
-    public Collider? Collider { get; internal set; }
+    /// <summary>Reports overlaps through the trigger hooks instead of colliding.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; MarkDirty(); } }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center != value) { _center = value; MarkDirty(); } }
+    }
+
+    /// <summary>The body this collider moves with: the nearest enabled body up the hierarchy, or null when static.</summary>
+    public PhysicsBody? AttachedBody => InWorld ? Body : FindBody();
+
+    // ---- state kept by the physics world --------------------------------------------------------
+
+    internal PhysicsWorld? World;
+    internal ColliderShape? Shape;
+    internal PhysicsBody? Body;
+    internal RigidBody? StaticHost;
+    internal bool InWorld;
+    internal bool Dirty;
+    internal int ListIndex = -1;
+    internal int SyncedVersion = -1;
+    internal Vector3 SyncedScale;
+    internal Vector3 BodyLocalCenter;
+    internal Quaternion BodyLocalRotation = Quaternion.Identity;
+
+    /// <summary>Layer of the collider's own object, read live by the collision matrix.</summary>
+    internal int LayerBit => 1 << SceneObject.Layer;
+
+    /// <summary>The nearest enabled body on this object or above it.</summary>
+    internal PhysicsBody? FindBody()
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is PhysicsBody b && b.IsActiveAndEnabled) return b;
+        }
+        return null;
+    }
+
+    internal void MarkDirty()
+    {
+        if (InWorld) World!.MarkColliderDirty(this);
+    }
+
+    protected internal sealed override void OnEnable() => Scene.Physics.AddCollider(this);
+    protected internal sealed override void OnDisable() => World?.RemoveCollider(this);
+    protected internal sealed override void OnTransformParentChanged() => MarkDirty();
+
+    // ---- shape description --------------------------------------------------------------------
+
+    /// <summary>The world-space point on the collider nearest to <paramref name="point"/>; a point inside is returned as it is.</summary>
+    public abstract Vector3 ClosestPoint(Vector3 point);
+
+    /// <summary>The centred primitive at the given world scale, with its rotation in the object's frame.</summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion localRotation);
+
+    /// <summary>Volume at the given world scale, for the body's mass distribution.</summary>
+    internal abstract float Volume(Vector3 scale);
+
+    /// <summary>World centre of the shape.</summary>
+    internal Vector3 WorldCenter => Transform.TransformPoint(_center);
+
+    internal static Vector3 AbsScale(Vector3 s) => Vector3.Abs(s);
+
+    internal const float MinSize = 1e-4f;
 }

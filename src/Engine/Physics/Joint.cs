@@ -1,0 +1,139 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+
+namespace QX.Engine;
+
+/// <summary>
+/// Base of the joints that tie this object's body to <see cref="ConnectedBody"/> (or to the world when null).
+/// The joint's frame (anchor and axes) is taken when it first enters the world and kept across switch-offs.
+/// The solver only holds it while at least one of the two bodies is dynamic.
+/// </summary>
+public abstract class Joint : Component
+{
+    private PhysicsBody? _connected;
+    private Vector3 _anchor;
+    private Vector3 _axis = Vector3.UnitY;
+    private bool _enableCollision;
+
+    internal PhysicsWorld? World;
+    internal PhysicsBody? Body;
+    internal PhysicsBody? RegisteredConnected;
+    internal readonly List<Constraint> Constraints = [];
+    internal bool InWorld;
+    internal bool Dirty;
+    internal bool HasFrame;
+    internal Vector3 ConnectedLocalAxis;
+
+    /// <summary>The other body; null ties the joint to a fixed point in the world.</summary>
+    public PhysicsBody? ConnectedBody
+    {
+        get => _connected;
+        set { if (_connected != value) { _connected = value; HasFrame = false; Changed(); } }
+    }
+
+    /// <summary>The pivot in this object's local space.</summary>
+    public Vector3 Anchor
+    {
+        get => _anchor;
+        set { if (_anchor != value) { _anchor = value; HasFrame = false; Changed(); } }
+    }
+
+    /// <summary>The main axis in this object's local space: the twist axis of a ball joint, the hinge axis of a hinge.</summary>
+    public Vector3 Axis
+    {
+        get => _axis;
+        set
+        {
+            if (value.LengthSquared() < 1e-12f || !JitterConvert.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "joint axis must be a finite, non-zero vector");
+            if (_axis != value) { _axis = value; HasFrame = false; Changed(); }
+        }
+    }
+
+    /// <summary>Whether the two joined bodies still collide with each other (off by default, as neighbouring parts overlap).</summary>
+    public bool EnableCollision
+    {
+        get => _enableCollision;
+        set { if (_enableCollision != value) { _enableCollision = value; Changed(); } }
+    }
+
+    /// <summary>True while the solver holds the joint.</summary>
+    public bool IsActive => Constraints.Count > 0;
+
+    private protected void Changed()
+    {
+        if (InWorld) World!.ReattachJoint(this);
+    }
+
+    protected internal sealed override void OnEnable() => Scene.Physics.AddJoint(this);
+    protected internal sealed override void OnDisable() => World?.RemoveJoint(this);
+
+    /// <summary>Creates the constraints between the two Jitter bodies (world-space anchor and axes given).</summary>
+    internal abstract void Build(Jitter2.World world, Jitter2.Dynamics.RigidBody connected, Jitter2.Dynamics.RigidBody own,
+        Vector3 worldAnchor, Vector3 ownWorldAxis, Vector3 connectedWorldAxis);
+
+    internal static AngularLimit Degrees(float min, float max) => AngularLimit.FromDegree(min, max);
+}
+
+/// <summary>A ball joint with a cone limit on the swing of <see cref="Joint.Axis"/> and a limit on the twist about it.</summary>
+public sealed class BallJoint : Joint
+{
+    private float _swingLimit = 45f, _twistMin = -30f, _twistMax = 30f;
+
+    /// <summary>Largest angle in degrees (0..180) between the axis on the two bodies.</summary>
+    public float SwingLimit
+    {
+        get => _swingLimit;
+        set
+        {
+            if (!(value >= 0f && value <= 180f)) throw new ArgumentOutOfRangeException(nameof(value), value, "swing limit must be 0..180 degrees");
+            _swingLimit = value; Changed();
+        }
+    }
+
+    public float TwistMin => _twistMin;
+    public float TwistMax => _twistMax;
+
+    /// <summary>Twist range in degrees about the axis, min ≤ max, within −180..180.</summary>
+    public void SetTwistLimit(float min, float max)
+    {
+        if (!(min >= -180f && max <= 180f && min <= max)) throw new ArgumentOutOfRangeException(nameof(min), $"{min}..{max}", "twist limit must satisfy −180 ≤ min ≤ max ≤ 180");
+        _twistMin = min; _twistMax = max; Changed();
+    }
+
+    internal override void Build(Jitter2.World world, Jitter2.Dynamics.RigidBody connected, Jitter2.Dynamics.RigidBody own,
+        Vector3 worldAnchor, Vector3 ownWorldAxis, Vector3 connectedWorldAxis)
+    {
+        var socket = world.CreateConstraint<BallSocket>(connected, own);
+        socket.Initialize(worldAnchor.ToJ());
+        Constraints.Add(socket);
+        var cone = world.CreateConstraint<ConeLimit>(connected, own);
+        cone.Initialize(connectedWorldAxis.ToJ(), ownWorldAxis.ToJ(), Degrees(0f, _swingLimit));
+        Constraints.Add(cone);
+        var twist = world.CreateConstraint<TwistAngle>(connected, own);
+        twist.Initialize(connectedWorldAxis.ToJ(), ownWorldAxis.ToJ(), Degrees(_twistMin, _twistMax));
+        Constraints.Add(twist);
+    }
+}
+
+/// <summary>A hinge about <see cref="Joint.Axis"/> with an optional angle range (elbows, knees, doors).</summary>
+public sealed class HingeJoint : Joint
+{
+    private float _min = -180f, _max = 180f;
+
+    public float MinAngle => _min;
+    public float MaxAngle => _max;
+
+    /// <summary>Allowed rotation in degrees from the pose the joint was made in, −180 ≤ min ≤ max ≤ 180.</summary>
+    public void SetLimits(float min, float max)
+    {
+        if (!(min >= -180f && max <= 180f && min <= max)) throw new ArgumentOutOfRangeException(nameof(min), $"{min}..{max}", "hinge limits must satisfy −180 ≤ min ≤ max ≤ 180");
+        _min = min; _max = max; Changed();
+    }
+
+    internal override void Build(Jitter2.World world, Jitter2.Dynamics.RigidBody connected, Jitter2.Dynamics.RigidBody own,
+        Vector3 worldAnchor, Vector3 ownWorldAxis, Vector3 connectedWorldAxis)
+    {
+        var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(world, connected, own, worldAnchor.ToJ(), ownWorldAxis.ToJ(), Degrees(_min, _max), JointDrive.None);
+        foreach (var c in hinge.Constraints) Constraints.Add(c);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace QX.Engine;
+
+// Ray casts and overlaps. Queries see colliders as of the last physics step, plus anything added or changed since
+// (SyncTransforms also places static colliders moved since). A ray that starts inside a collider does not hit it.
+public sealed partial class PhysicsWorld
+{
+    private List<RaycastHit>? _rayResults;
+    private int _rayMask;
+    private bool _rayTriggers;
+    private Vector3 _rayOrigin, _rayDirection;
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayCollect, _rayNearest;
+
+    private static readonly Comparison<RaycastHit> s_hitOrder = static (x, y) =>
+    {
+        int c = x.Distance.CompareTo(y.Distance);
+        return c != 0 ? c : x.Collider.Sequence.CompareTo(y.Collider.Sequence);
+    };
+
+    private bool HitsTriggers(QueryTriggerInteraction triggers) => triggers switch
+    {
+        QueryTriggerInteraction.Ignore => false,
+        QueryTriggerInteraction.Collide => true,
+        _ => QueriesHitTriggers,
+    };
+
+    private void PrepareRay(Vector3 origin, Vector3 direction, int layerMask, QueryTriggerInteraction triggers)
+    {
+        if (!JitterConvert.IsFinite(origin)) throw new ArgumentOutOfRangeException(nameof(origin), origin, "ray origin must be finite");
+        if (!JitterConvert.IsFinite(direction)) throw new ArgumentOutOfRangeException(nameof(direction), direction, "ray direction must be finite");
+        FlushStructure();
+        _rayOrigin = origin;
+        _rayDirection = direction;
+        _rayMask = layerMask;
+        _rayTriggers = HitsTriggers(triggers);
+        _rayPre ??= proxy => proxy is ColliderShape s && (s.Owner.LayerBit & _rayMask) != 0 && (_rayTriggers || !s.IsTrigger);
+    }
+
+    /// <summary>Every collider the ray crosses within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/> (cleared first).</summary>
+    /// <returns>The number of hits.</returns>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return 0;
+        PrepareRay(origin, direction, layerMask, triggers);
+        Vector3 dir = Vector3.Normalize(direction);
+        _rayDirection = dir;
+        _rayResults = results;
+        _rayCollect ??= CollectHit;
+        _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), _rayPre, _rayCollect, out _, out _, out _);
+        _rayResults = null;
+        if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(s_hitOrder);
+        return results.Count;
+    }
+
+    /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
+        PrepareRay(origin, direction, layerMask, triggers);
+        Vector3 dir = Vector3.Normalize(direction);
+        _rayDirection = dir;
+        _rayNearest ??= static r => !StartsInside(r);
+        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), _rayPre, _rayNearest,
+                out var proxy, out var normal, out float lambda) || proxy is not ColliderShape s) return false;
+        hit = MakeHit(s, normal, lambda);
+        return true;
+    }
+
+    private static float Limit(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+
+    private static bool StartsInside(DynamicTree.RayCastResult r) => r.Lambda <= 0f && r.Normal.LengthSquared() < 1e-12f;
+
+    private bool CollectHit(DynamicTree.RayCastResult r)
+    {
+        if (!StartsInside(r) && r.Entity is ColliderShape s) _rayResults!.Add(MakeHit(s, r.Normal, r.Lambda));
+        return false; // keep looking: all hits are wanted
+    }
+
+    private RaycastHit MakeHit(ColliderShape s, JVector normal, float lambda)
+    {
+        Vector3 n = normal.ToV();
+        float len = n.Length();
+        if (len > 1e-12f) n /= len;
+        return new RaycastHit(_rayOrigin + _rayDirection * lambda, n, lambda, s.Owner, s.Owner.Body);
+    }
+
+    /// <summary>Colliders within <paramref name="radius"/> of <paramref name="center"/> into <paramref name="results"/> (cleared first).</summary>
+    /// <returns>The number found.</returns>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!JitterConvert.IsFinite(center)) throw new ArgumentOutOfRangeException(nameof(center), center, "centre must be finite");
+        if (!(radius >= 0f) || float.IsInfinity(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be a finite value ≥ 0");
+        results.Clear();
+        FlushStructure();
+        bool hitTriggers = HitsTriggers(triggers);
+        var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
+        Query(box);
+        float r2 = radius * radius;
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not ColliderShape s || (s.Owner.LayerBit & layerMask) == 0 || (s.IsTrigger && !hitTriggers)) continue;
+            if (Vector3.DistanceSquared(s.Owner.ClosestPoint(center), center) <= r2) results.Add(s.Owner);
+        }
+        _candidates.Clear();
+        return results.Count;
+    }
+}

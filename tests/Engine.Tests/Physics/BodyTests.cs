@@ -1,0 +1,170 @@
+using System.Numerics;
+using QX.Engine;
+
+namespace QX.Engine.Tests.Physics;
+
+public sealed class BodyTests : PhysicsFixture
+{
+    [Fact]
+    public void ABallDroppedOnTheGroundReportsCollisionEnterOnBothSidesThenExitWhenLifted()
+    {
+        var ground = Ground();
+        Listen(ground);
+        var ball = Make("ball", new Vector3(0, 2, 0));
+        var body = Body(ball, PhysicsBodyType.Dynamic);
+        Sphere(ball, 0.5f);
+        Listen(ball);
+        Host.Launch();
+        Host.Step(100);
+
+        Assert.Equal(1, Count("ball:CollisionEnter:ground"));
+        Assert.Equal(1, Count("ground:CollisionEnter:ball"));
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.52f);
+
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        Host.Step(2);
+        Assert.Equal(1, Count("ball:CollisionExit:ground"));
+        Assert.True(body.Velocity.Y <= 0f);
+    }
+
+    [Fact]
+    public void FreeFallWithoutDragFollowsGravityAndGravityCanBeSwitchedOff()
+    {
+        var a = Make("a", new Vector3(0, 100, 0));
+        var falling = Body(a, PhysicsBodyType.Dynamic);
+        falling.Drag = 0f;
+        Sphere(a, 0.5f);
+        var b = Make("b", new Vector3(5, 100, 0));
+        var floating = Body(b, PhysicsBodyType.Dynamic);
+        floating.UseGravity = false;
+        Sphere(b, 0.5f);
+        Host.Launch();
+        Host.Step(51); // the first step only brings the bodies in
+
+        Assert.Equal(-9.81f, falling.Velocity.Y, 1);
+        Assert.Equal(100f, b.Transform.Position.Y, 3);
+        Assert.True(a.Transform.Position.Y < 95.5f);
+    }
+
+    [Fact]
+    public void AKinematicBodyFollowsItsTransformAndPushesDynamicBodies()
+    {
+        Ground();
+        var crate = Make("crate", new Vector3(0, 0.5f, 2));
+        Body(crate, PhysicsBodyType.Dynamic, mass: 5f);
+        Box(crate, Vector3.One);
+        var pusher = Make("pusher", new Vector3(0, 0.5f, 0));
+        var kin = Body(pusher, PhysicsBodyType.Kinematic);
+        Box(pusher, new Vector3(2, 1, 1));
+        pusher.AddComponent<Mover>().Velocity = new Vector3(0, 0, 2);
+        Host.Launch();
+        Host.Step(60);
+
+        // the pusher went where its transform says; the crate was shoved ahead of it, not passed through
+        Assert.Equal(2.4f, pusher.Transform.Position.Z, 1);
+        Assert.True(crate.Transform.Position.Z > pusher.Transform.Position.Z + 0.9f, $"crate at {crate.Transform.Position}");
+        Assert.Equal(2f, kin.Velocity.Z, 2);
+    }
+
+    [Fact]
+    public void SwitchingKinematicToDynamicAtRunTimeLetsTheBodyFall()
+    {
+        var o = Make("o", new Vector3(0, 10, 0));
+        var body = Body(o, PhysicsBodyType.Kinematic);
+        Sphere(o, 0.5f);
+        Host.Launch();
+        Host.Step(10);
+        Assert.Equal(10f, o.Transform.Position.Y, 4);
+        body.IsKinematic = false;
+        Host.Step(10);
+        Assert.True(o.Transform.Position.Y < 9.9f);
+        body.BodyType = PhysicsBodyType.Static;
+        float y = o.Transform.Position.Y;
+        Host.Step(5);
+        Assert.Equal(y, o.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void AnExplosionThrowsTheBodiesInsideItsRadiusAndLeavesTheOthers()
+    {
+        Vector3 centre = Vector3.Zero;
+        var bodies = new List<PhysicsBody>();
+        foreach (var (name, pos) in new[] { ("near", new Vector3(1.5f, 0, 0)), ("far", new Vector3(0, 0, 4.5f)), ("outside", new Vector3(-8, 0, 0)) })
+        {
+            var o = Make(name, pos);
+            var b = Body(o, PhysicsBodyType.Dynamic, mass: 2f);
+            b.UseGravity = false;
+            Sphere(o, 0.5f);
+            bodies.Add(b);
+        }
+        Host.Launch();
+        Host.Step(1);
+        foreach (var b in bodies) b.AddExplosionForce(20f, centre, 5f, upwardsModifier: 1f);
+
+        var (near, far, outside) = (bodies[0], bodies[1], bodies[2]);
+        // falloff 1 − d/r, measured to the nearest point: near is 1 from the centre, far 4
+        Assert.Equal(20f * 0.8f / 2f, near.Velocity.Length(), 2);
+        Assert.Equal(20f * 0.2f / 2f, far.Velocity.Length(), 2);
+        Assert.Equal(Vector3.Zero, outside.Velocity);
+        // pushed away from a centre lowered by the upward modifier: outwards and up
+        Assert.True(near.Velocity.X > 0f && near.Velocity.Y > 0f);
+        Assert.True(far.Velocity.Z > 0f && far.Velocity.Y > 0f);
+        Host.Step(10);
+        Assert.Equal(-8f, outside.Transform.Position.X);
+        Assert.True(near.Transform.Position.X > 1.6f);
+    }
+
+    [Fact]
+    public void ImpulsesBeforeTheBodyEntersTheWorldAreKept()
+    {
+        Host.Launch();
+        var o = Make("coin", new Vector3(0, 5, 0));
+        var b = Body(o, PhysicsBodyType.Dynamic, mass: 0.5f);
+        b.UseGravity = false;
+        Sphere(o, 0.1f);
+        b.Velocity = new Vector3(0, -3, 0);
+        b.AddImpulse(new Vector3(1, 0, 0));
+        Assert.Equal(new Vector3(2, -3, 0), b.Velocity);
+        Host.Step(1);
+        Assert.True(o.Transform.Position.Y < 5f);
+    }
+
+    [Fact]
+    public void ABodySwitchedOffLeavesTheWorldAndComesBackAtItsTransform()
+    {
+        var o = Make("o", new Vector3(0, 3, 0));
+        var b = Body(o, PhysicsBodyType.Dynamic);
+        Sphere(o, 0.5f);
+        Host.Launch();
+        Host.Step(2);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(b, hit.Body);
+        o.SetActive(false);
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _));
+        o.Transform.Position = new Vector3(0, 8, 0);
+        o.SetActive(true);
+        Host.Step(1);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(8.5f, hit.Point.Y, 1);
+    }
+
+    [Fact]
+    public void ReparentingAColliderMovesItToTheNearestBody()
+    {
+        var a = Make("a", Vector3.Zero);
+        var bodyA = Body(a, PhysicsBodyType.Kinematic);
+        var b = Make("b", new Vector3(5, 0, 0));
+        var bodyB = Body(b, PhysicsBodyType.Kinematic);
+        var part = Make("part", Vector3.Zero, a.Transform);
+        var c = Sphere(part, 0.2f);
+        Host.Launch();
+        Host.Step(1);
+        Assert.Same(bodyA, c.AttachedBody);
+        part.Transform.SetParent(b.Transform);
+        Host.Step(1);
+        Assert.Same(bodyB, c.AttachedBody);
+        part.Transform.SetParent(null);
+        Host.Step(1);
+        Assert.Null(c.AttachedBody);
+    }
+}
