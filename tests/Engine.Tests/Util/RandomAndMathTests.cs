@@ -69,3 +69,32 @@ public sealed class RandomAndMathTests
         Assert.Equal(1f, MathX.InverseLerp(2f, 4f, 9f));
     }
 }
+
+public sealed class SeededRunTests
+{
+    private sealed class Wanderer : Component
+    {
+        public readonly List<float> Trace = [];
+        protected internal override void Update()
+        {
+            Transform.Position += new System.Numerics.Vector3(RandomSource.Shared.Range(-1f, 1f), 0, RandomSource.Shared.Value);
+            Trace.Add(Transform.Position.X + Transform.Position.Z * 1000f);
+        }
+    }
+
+    private static List<float> Run(ulong seed)
+    {
+        using var host = new GameHost(new GameHostOptions { Seed = seed });
+        var w = new SceneObject(host.Scene, "w").AddComponent<Wanderer>();
+        host.Launch();
+        host.Step(200);
+        return w.Trace;
+    }
+
+    [Fact]
+    public void AHostRunWithASeedRepeatsExactly()
+    {
+        Assert.Equal(Run(77), Run(77));
+        Assert.NotEqual(Run(77), Run(78));
+    }
+}
