@@ -56,6 +56,21 @@ public sealed class HumanPose
         if (mask is null || mask[HumanBone.Hips]) HipsOffset = Vector3.Lerp(HipsOffset, other.HipsOffset, w);
     }
 
+    /// <summary>Adds <paramref name="delta"/> (a pose measured from rest) on top of this pose, scaled by <paramref name="weight"/>.</summary>
+    public void Add(HumanPose delta, float weight, BoneMask? mask = null)
+    {
+        ArgumentNullException.ThrowIfNull(delta);
+        if (weight <= 0f) return;
+        float w = MathF.Min(weight, 1f);
+        for (int i = 0; i < HumanBones.Count; i++)
+        {
+            if (mask is not null && !mask[(HumanBone)i]) continue;
+            var d = w >= 1f ? delta._rotations[i] : Quaternion.Slerp(Quaternion.Identity, delta._rotations[i], w);
+            _rotations[i] = Quaternion.Normalize(_rotations[i] * d);
+        }
+        if (mask is null || mask[HumanBone.Hips]) HipsOffset += delta.HipsOffset * w;
+    }
+
     /// <summary>Writes the blend of <paramref name="a"/> and <paramref name="b"/> at <paramref name="t"/> (0 gives a) into this pose.</summary>
     public void SetBlend(HumanPose a, HumanPose b, float t)
     {

@@ -157,7 +157,8 @@ public sealed partial class Animator : Component
             {
                 var layer = _layers[i];
                 float w = (i == 0 ? 1f : MathX.Clamp01(layer.Weight)) * layer.Coverage;
-                _output.BlendTowards(layer.Pose, w, i == 0 ? null : layer.Definition.Mask);
+                if (i > 0 && layer.Definition.Additive) _output.Add(layer.Pose, w, layer.Definition.Mask);
+                else _output.BlendTowards(layer.Pose, w, i == 0 ? null : layer.Definition.Mask);
             }
             ApplyPose(_output);
             for (int i = 0; i < _layers.Length; i++)

@@ -101,6 +101,8 @@ public sealed class AnimatorLayer
     public float DefaultWeight { get; set; } = 1f;
     public BoneMask? Mask { get; set; }
     public bool IKPass { get; set; }
+    /// <summary>Adds its pose on top of the layers below instead of replacing them (for jolts such as a hit reaction).</summary>
+    public bool Additive { get; set; }
     public IReadOnlyList<AnimatorState> States => _states;
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
 
