@@ -4,6 +4,10 @@ namespace QX.Engine;
 
 public static partial class HumanoidClips
 {
+    // hips height of the default proportions, for clips that place the hips in metres
+    private const float ReferenceLegLength = 0.85f;
+    private const float ReferenceHipsHeight = 0.93f;
+
     // Tricks end in the low-cover kneel, so the cover pose takes over without a jump.
 
     private static void DiveRoll(float t, HumanPose p)
@@ -14,7 +18,7 @@ public static partial class HumanoidClips
         float up = Ramp(t, 0.68f, 0.9f);
         float pitch = 80f * dive + 280f * roll;
         float tuck = Envelope(t, 0.2f, 0.1f, 0.78f, 0.12f);
-        Hips(p, pitch * (1f - up) + 360f * up * 0f);
+        Hips(p, pitch * (1f - up));
         float legF = 10f + 80f * tuck, legK = 20f + 110f * tuck;
         Leg(p, true, legF * (1f - up) + 85f * up, legK * (1f - up) + 100f * up);
         Leg(p, false, legF * (1f - up) + 2f * up, legK * (1f - up) + 92f * up, 55f * up);
@@ -22,10 +26,11 @@ public static partial class HumanoidClips
         Head(p, 30f * tuck * (1f - up) - 14f * up);
         Arm(p, true, 120f * dive * (1f - roll) + 60f * tuck + 38f * up, 10f, 60f * tuck + 72f * up);
         Arm(p, false, 120f * dive * (1f - roll) + 60f * tuck + 30f * up, 10f, 60f * tuck + 85f * up);
-        // the hips ride low through the roll and rise into the kneel
-        float low = -0.25f * dive - 0.3f * tuck;
+        // the hips ride the roll: low when tucked upright, highest upside down with the shoulders on the ground
+        float metres = 0.36f + 0.32f * (0.5f - 0.5f * MathF.Cos(pitch * MathX.Deg2Rad)) + 0.2f * dive * (1f - roll);
+        float rolling = metres / ReferenceLegLength - ReferenceHipsHeight / ReferenceLegLength;
         float kneel = LegReach(85f, 100f) - 1f;
-        p.HipsOffset = new System.Numerics.Vector3(0f, low * (1f - up) + kneel * up, -0.05f * up);
+        p.HipsOffset = new System.Numerics.Vector3(0f, rolling * (1f - up) + kneel * up, -0.05f * up);
     }
 
     private static void KneeSlide(float t, HumanPose p)
