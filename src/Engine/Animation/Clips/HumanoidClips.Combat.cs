@@ -43,7 +43,7 @@ public static partial class HumanoidClips
         Leg(p, false, -8f, 8f, 0f, 6f, 10f);
         Ground(p, 14f, 12f, -8f, 8f);
         Hips(p, 0f, 6f);
-        Torso(p, 4f + sway * 0.6f, -6f);
+        Torso(p, 4f + sway * 1.2f, -6f, sway * 0.6f);
         Head(p, 0f, 0f, 4f);
         // both hands on the grip, right arm straight along the sight line
         Arm(p, false, 88f, 0f, 2f, 0f, 0f);
@@ -59,11 +59,11 @@ public static partial class HumanoidClips
         Leg(p, false, -10f, 10f, 0f, 8f, 14f);
         Ground(p, 18f, 16f, -10f, 10f);
         Hips(p, 0f, 14f);
-        Torso(p, 6f + sway * 0.6f, -14f);
+        Torso(p, 6f + sway * 1.2f, -14f, sway * 0.6f);
         Head(p, 4f, 2f, 8f);
         // stock at the right shoulder, elbow out; the left hand forward under the barrel
-        Arm(p, false, 35f, 40f, 62f, -30f, 12f);
-        Arm(p, true, 80f, -20f, 20f);
+        Arm(p, false, 55f, 20f, 50f, -15f, -10f);
+        Arm(p, true, 82f, -22f, 22f);
         Shoulder(p, false, 4f);
     }
 

@@ -38,9 +38,10 @@ public static partial class HumanoidClips
         float fl = 12f + 38f * MathF.Sin(phase), fr = 12f + 38f * MathF.Sin(phase + MathF.PI);
         float kl = 18f + 82f * MathF.Max(0f, MathF.Cos(phase - 0.35f)), kr = 18f + 82f * MathF.Max(0f, MathF.Cos(phase + MathF.PI - 0.35f));
         // a little flight in the middle of each stride
-        float flight = 0.03f * MathF.Abs(MathF.Sin(2f * phase));
-        Ground(p, fl, kl, fr, kr, flight);
-        Hips(p, 4f, 9f * swing);
+        float flight = 0.015f * MathF.Abs(MathF.Sin(2f * phase));
+        const float hipsPitch = 4f; // tips the legs back as well
+        Ground(p, fl - hipsPitch, kl, fr - hipsPitch, kr, flight);
+        Hips(p, hipsPitch, 9f * swing);
     }
 
     private static void Run(float t, HumanPose p)

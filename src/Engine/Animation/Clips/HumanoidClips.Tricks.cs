@@ -18,7 +18,7 @@ public static partial class HumanoidClips
         float up = Ramp(t, 0.68f, 0.9f);
         float pitch = 80f * dive + 280f * roll;
         float tuck = Envelope(t, 0.2f, 0.1f, 0.78f, 0.12f);
-        Hips(p, pitch * (1f - up));
+        Hips(p, pitch + (360f - pitch) * up); // a full turn: upright again
         float legF = 10f + 80f * tuck, legK = 20f + 110f * tuck;
         Leg(p, true, legF * (1f - up) + 85f * up, legK * (1f - up) + 100f * up);
         Leg(p, false, legF * (1f - up) + 2f * up, legK * (1f - up) + 92f * up, 55f * up);
@@ -29,6 +29,8 @@ public static partial class HumanoidClips
         // the hips ride the roll: low when tucked upright, highest upside down with the shoulders on the ground
         float metres = 0.36f + 0.32f * (0.5f - 0.5f * MathF.Cos(pitch * MathX.Deg2Rad)) + 0.2f * dive * (1f - roll);
         float rolling = metres / ReferenceLegLength - ReferenceHipsHeight / ReferenceLegLength;
+        float standing = LegReach(legF, legK) - 1f;
+        rolling = MathF.Max(standing + (rolling - standing) * Ramp(t, 0.1f, 0.28f), LegReach(legF, legK) - 1f); // never sit below the heels
         float kneel = LegReach(85f, 100f) - 1f;
         p.HipsOffset = new System.Numerics.Vector3(0f, rolling * (1f - up) + kneel * up, -0.05f * up);
     }
@@ -39,11 +41,11 @@ public static partial class HumanoidClips
         float drop = Ramp(t, 0f, 0.2f);
         float settle = Ramp(t, 0.55f, 0.8f);
         float slide = drop * (1f - settle);
-        Leg(p, true, 12f + 73f * drop - 0f * settle, 20f + 80f * drop, 0f, 10f);
-        Leg(p, false, 12f - 40f * slide - 10f * drop * settle, 20f + 100f * slide + 72f * drop * settle, 55f * drop);
-        float stand = LegReach(12f, 20f) - 1f;
-        float knees = LegReach(85f, 100f) - 1f - 0.04f * slide;
-        p.HipsOffset = new System.Numerics.Vector3(0f, stand + (knees - stand) * drop, -0.05f * settle);
+        float lf = 12f + 73f * drop, lk = 20f + 80f * drop;
+        float rf = 12f - 40f * slide - 10f * drop * settle, rk = 20f + 100f * slide + 72f * drop * settle;
+        Leg(p, true, lf, lk, 0f, 10f);
+        Leg(p, false, rf, rk, 55f * drop);
+        Ground(p, lf, lk, rf, rk, 0f, 0f, -0.05f * settle);
         Torso(p, 10f - 38f * slide + 12f * settle);
         Head(p, -6f + 14f * slide - 8f * settle);
         Arm(p, true, 8f + 50f * slide + 30f * settle, 30f * slide + 6f, 30f + 42f * settle);
@@ -58,11 +60,11 @@ public static partial class HumanoidClips
         float land = Ramp(t, 0.6f, 0.8f);
         float height = MathF.Max(0f, MathF.Sin(MathF.PI * MathX.Clamp01((t - 0.12f) / 0.5f))) * 0.45f;
         float legF = 30f * crouch + 60f * air, legK = 60f * crouch + 100f * air;
-        Leg(p, true, legF * (1f - land) + 85f * land, legK * (1f - land) + 100f * land, 20f * air);
-        Leg(p, false, (legF - 20f * air) * (1f - land) + 2f * land, (legK + 10f * air) * (1f - land) + 92f * land, 20f * air + 55f * land);
-        float stand = PoseKit.LegReach(legF, legK) - 1f;
-        float kneel = LegReach(85f, 100f) - 1f;
-        p.HipsOffset = new System.Numerics.Vector3(0f, (stand + height) * (1f - land) + kneel * land, -0.05f * land);
+        float lf = legF * (1f - land) + 85f * land, lk = legK * (1f - land) + 100f * land;
+        float rf = (legF - 20f * air) * (1f - land) + 2f * land, rk = (legK + 10f * air) * (1f - land) + 92f * land;
+        Leg(p, true, lf, lk, 20f * air);
+        Leg(p, false, rf, rk, 20f * air + 55f * land);
+        Ground(p, lf, lk, rf, rk, height / ReferenceLegLength * (1f - land), 0f, -0.05f * land);
         Torso(p, 18f * crouch + 8f * air + 22f * land);
         Head(p, -6f - 6f * air - 8f * land);
         Arm(p, true, 10f - 20f * crouch + 150f * air * (1f - land) + 38f * land, 20f * air + 6f, 20f + 10f * air + 52f * land);
