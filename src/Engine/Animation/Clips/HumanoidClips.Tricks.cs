@@ -20,8 +20,10 @@ public static partial class HumanoidClips
         float tuck = Envelope(t, 0.2f, 0.1f, 0.78f, 0.12f);
         Hips(p, pitch + (360f - pitch) * up); // a full turn: upright again
         float legF = 10f + 80f * tuck, legK = 20f + 110f * tuck;
-        Leg(p, true, legF * (1f - up) + 85f * up, legK * (1f - up) + 100f * up);
-        Leg(p, false, legF * (1f - up) + 2f * up, legK * (1f - up) + 92f * up, 55f * up);
+        float lf = legF * (1f - up) + 85f * up, lk = legK * (1f - up) + 100f * up;
+        float rf = legF * (1f - up) + 2f * up, rk = legK * (1f - up) + 92f * up;
+        Leg(p, true, lf, lk);
+        Leg(p, false, rf, rk, 55f * up);
         Torso(p, 10f + 40f * tuck * (1f - up) + 12f * up);
         Head(p, 30f * tuck * (1f - up) - 14f * up);
         Arm(p, true, 120f * dive * (1f - roll) + 60f * tuck + 38f * up, 10f, 60f * tuck + 72f * up);
@@ -32,7 +34,11 @@ public static partial class HumanoidClips
         float standing = LegReach(legF, legK) - 1f;
         rolling = MathF.Max(standing + (rolling - standing) * Ramp(t, 0.1f, 0.28f), LegReach(legF, legK) - 1f); // never sit below the heels
         float kneel = LegReach(85f, 100f) - 1f;
-        p.HipsOffset = new System.Numerics.Vector3(0f, rolling * (1f - up) + kneel * up, -0.05f * up);
+        float y = rolling * (1f - up) + kneel * up;
+        float finalPitch = pitch + (360f - pitch) * up;
+        if (MathF.Cos(finalPitch * MathX.Deg2Rad) > 0.8f) // upright enough to stand on the feet
+            y = MathF.Max(y, MathF.Max(LegReach(lf, lk), LegReach(rf, rk)) - 1f);
+        p.HipsOffset = new System.Numerics.Vector3(0f, y, -0.05f * up);
     }
 
     private static void KneeSlide(float t, HumanPose p)
