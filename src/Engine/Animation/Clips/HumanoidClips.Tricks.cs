@@ -43,8 +43,8 @@ public static partial class HumanoidClips
 
     private static void KneeSlide(float t, HumanPose p)
     {
-        // drop onto the knees (0–0.2 s), slide leaning back, straighten into the kneel (0.55–0.8 s)
-        float drop = Ramp(t, 0f, 0.2f);
+        // drop onto the knees (0–0.3 s), slide leaning back, straighten into the kneel (0.55–0.8 s)
+        float drop = Ramp(t, 0f, 0.3f);
         float settle = Ramp(t, 0.55f, 0.8f);
         float slide = drop * (1f - settle);
         float lf = 12f + 73f * drop, lk = 20f + 80f * drop;
