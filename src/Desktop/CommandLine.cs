@@ -16,14 +16,28 @@ internal static class CommandLine
     {
         var dataDir = new Option<string>("--data-dir") { Description = "folder for player data, analytics streams and log.txt", HelpName = "DIR" };
         var fresh = new Option<bool>("--fresh") { Description = "use a new temporary data folder" };
-        var level = new Option<int?>("--level") { Description = "start at level N", HelpName = "N" };
-        level.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--level: must be 1 or more"); });
+        var level = new Option<int?>("--level")
+        {
+            Description = "start at level N",
+            HelpName = "N",
+            CustomParser = r => Parse<int>(r, "--level", "a whole number ≥ 1", t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= 1 ? v : (int?)null),
+        };
         var dev = new Option<bool>("--dev") { Description = "development build: developer switch on" };
-        var seed = new Option<ulong?>("--seed") { Description = "seed of the random source", HelpName = "N" };
+        var seed = new Option<ulong?>("--seed")
+        {
+            Description = "seed of the random source",
+            HelpName = "N",
+            CustomParser = r => Parse<ulong>(r, "--seed", "a whole number ≥ 0", t => ulong.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v) ? v : (ulong?)null),
+        };
         var autoplay = new Option<bool>("--autoplay") { Description = "a bot plays through pointer input" };
         var screenshot = new Option<string>("--screenshot") { Description = "save the frame to FILE and exit", HelpName = "FILE" };
-        var after = new Option<float?>("--after") { Description = "seconds before the screenshot (default 1)", HelpName = "SECONDS" };
-        after.Validators.Add(r => { if (r.GetValueOrDefault<float?>() is { } v && (v < 0 || float.IsNaN(v) || float.IsInfinity(v))) r.AddError("--after: must be a number of seconds ≥ 0"); });
+        var after = new Option<float?>("--after")
+        {
+            Description = "seconds before the screenshot (default 1)",
+            HelpName = "SECONDS",
+            CustomParser = r => Parse<float>(r, "--after", "a number of seconds ≥ 0", t =>
+                float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0 && float.IsFinite(v) ? v : (float?)null),
+        };
         var size = new Option<(int W, int H)?>("--size")
         {
             Description = "window size (default 540x960)",
@@ -70,6 +84,14 @@ internal static class CommandLine
         val.SetAction(_ => validate());
         root.Subcommands.Add(val);
         return root;
+    }
+
+    private static T? Parse<T>(ArgumentResult r, string option, string expected, Func<string, T?> parse) where T : struct
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        T? value = parse(text);
+        if (value is null) r.AddError($"{option}: expected {expected}, got '{text}'");
+        return value;
     }
 
     private static (int, int)? ParseSize(ArgumentResult r)
