@@ -116,6 +116,18 @@ public sealed class DesktopWindow : IDisposable
         _ui.Draw(scene);
     }
 
+    /// <summary>Steps the scene once and presents the frame, without reading it back (benchmarks).</summary>
+    public void StepAndPresent(Scene scene, float deltaSeconds = 1f / 60f)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.Input.ScreenSize = new Vector2(Width, Height);
+        Scene.Active = scene;
+        scene.Step(deltaSeconds);
+        Raylib.BeginDrawing();
+        DrawScene(scene);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>Steps the scene once (fixed time), draws it and reads the pixels back (tests).</summary>
     public FramePixels RenderFrame(Scene scene, float deltaSeconds = 1f / 60f, string? savePath = null)
     {
