@@ -1,0 +1,75 @@
+using QX.Engine;
+using QX.Engine.Desktop;
+
+namespace QX.Desktop;
+
+/// <summary>Wires the command line to the window and the game entry; exit codes: 0 done, 1 failure, 2 usage, 3 no display.</summary>
+public static class GameLauncher
+{
+    public const int NoDisplay = 3;
+
+    public static int Launch(string[] args, IGameEntry entry, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        ArgumentNullException.ThrowIfNull(error);
+        var root = CommandLine.Build(
+            play: o => Play(entry, o, error),
+            simulate: (_, _, _) => NotYet("simulate", error),
+            validate: () => NotYet("validate", error));
+        return CommandLine.Run(root, args, error);
+    }
+
+    private static int NotYet(string command, TextWriter error)
+    {
+        error.WriteLine($"qx-shooter {command}: not available yet");
+        return CommandLine.UsageError;
+    }
+
+    private static int Play(IGameEntry entry, LaunchOptions options, TextWriter error)
+    {
+        if (!DisplayProbe.TryFindDisplay(out string problem))
+        {
+            error.WriteLine($"qx-shooter: {problem}");
+            return NoDisplay;
+        }
+        string folder;
+        try { folder = DataFolder.Resolve(options.DataDir, options.Fresh); }
+        catch (IOException ex)
+        {
+            error.WriteLine($"qx-shooter: --data-dir: {ex.Message}");
+            return CommandLine.UsageError;
+        }
+        options = options with { DataFolder = folder };
+        void ToConsole(LogLevel level, string message)
+        {
+            if (level >= LogLevel.Warning) error.WriteLine(message);
+        }
+        Log.AddSink(ToConsole);
+        try
+        {
+            if (options.Seed is { } seed) RandomSource.Shared.Reseed(seed);
+            using var window = DesktopWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height, Title = entry.Title });
+            var scene = new Scene();
+            scene.Input.ScreenSize = new(window.Width, window.Height);
+            Scene.Active = scene;
+            entry.Build(scene, options);
+            window.Run(scene, new RunOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotAfterSeconds = options.ScreenshotAfter });
+            scene.DestroyAll();
+            return 0;
+        }
+        catch (NoDisplayException ex)
+        {
+            error.WriteLine($"qx-shooter: {ex.Message}");
+            return NoDisplay;
+        }
+        catch (IOException ex)
+        {
+            error.WriteLine($"qx-shooter: {ex.Message}");
+            return 1;
+        }
+        finally
+        {
+            Log.RemoveSink(ToConsole);
+        }
+    }
+}

@@ -1,0 +1,25 @@
+namespace QX.Desktop;
+
+/// <summary>What the command line asked for, already checked.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public bool Fresh { get; init; }
+    public int? Level { get; init; }
+    public bool Dev { get; init; }
+    public ulong? Seed { get; init; }
+    public bool Autoplay { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public float ScreenshotAfter { get; init; } = 1f;
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    /// <summary>The resolved data folder (set when the game starts).</summary>
+    public string DataFolder { get; init; } = "";
+}
+
+/// <summary>The seam the game fills: it builds the one scene the window runs.</summary>
+public interface IGameEntry
+{
+    string Title { get; }
+    void Build(QX.Engine.Scene scene, LaunchOptions options);
+}

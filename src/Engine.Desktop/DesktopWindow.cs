@@ -1,0 +1,158 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace QX.Engine.Desktop;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "QX Shooter";
+    public bool Resizable { get; init; } = true;
+    /// <summary>Renders without showing the window (tests, benchmarks).</summary>
+    public bool Hidden { get; init; }
+    public int TargetFrameRate { get; init; } = 60;
+    public bool Audio { get; init; } = true;
+}
+
+public sealed record RunOptions
+{
+    /// <summary>Saves the frame drawn once this many seconds have passed, then stops.</summary>
+    public string? ScreenshotPath { get; init; }
+    public float ScreenshotAfterSeconds { get; init; } = 1f;
+}
+
+/// <summary>
+/// The desktop window: one per process (raylib's rule). Opens after the no-display check, draws a scene's world and
+/// interface each frame, feeds the mouse and keyboard, plays audio, and saves screenshots.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static DesktopWindow? s_open;
+    private readonly TextureCache _textures;
+    private readonly WorldRenderer _world;
+    private readonly UIRenderer _ui;
+    private readonly RaylibAudio? _audio;
+    private bool _disposed;
+
+    private DesktopWindow(WindowOptions options)
+    {
+        Options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        ConfigFlags flags = ConfigFlags.VSyncHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFrameRate > 0 ? options.TargetFrameRate : 0);
+        Fonts = FontSet.Load();
+        TextMeasurer.Current = Fonts;
+        _textures = new TextureCache();
+        _textures.WarmProceduralSprites();
+        _world = new WorldRenderer(_textures);
+        _ui = new UIRenderer(_textures, Fonts);
+        if (options.Audio) _audio = RaylibAudio.TryOpen();
+    }
+
+    public WindowOptions Options { get; }
+    public FontSet Fonts { get; }
+    public bool HasAudio => _audio is not null;
+    public WorldRenderer World => _world;
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Opens the window; throws <see cref="NoDisplayException"/> (one line) when there is no display.</summary>
+    public static DesktopWindow Open(WindowOptions? options = null)
+    {
+        if (s_open is not null) throw new InvalidOperationException("a window is already open in this process");
+        if (!DisplayProbe.TryFindDisplay(out string problem)) throw new NoDisplayException(problem);
+        s_open = new DesktopWindow(options ?? new WindowOptions());
+        return s_open;
+    }
+
+    /// <summary>Resizes the window (tests change sizes between scenes).</summary>
+    public void SetSize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        // the new size takes effect when events are polled
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Steps the scene frame by frame at the target rate until the window closes (or the screenshot is taken).</summary>
+    public void Run(Scene scene, RunOptions? run = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        run ??= new RunOptions();
+        scene.Time.TargetFrameRate = Options.TargetFrameRate;
+        double elapsed = 0;
+        bool first = true;
+        while (!Raylib.WindowShouldClose())
+        {
+            float dt = first ? 0f : Raylib.GetFrameTime();
+            first = false;
+            elapsed += dt;
+            InputFeeder.Feed(scene.Input);
+            scene.Input.ScreenSize = new Vector2(Width, Height);
+            Scene.Active = scene;
+            scene.Step(dt);
+            Raylib.BeginDrawing();
+            DrawScene(scene);
+            bool shoot = run.ScreenshotPath is not null && elapsed >= run.ScreenshotAfterSeconds;
+            if (shoot) FramePixels.SaveScreen(run.ScreenshotPath!);
+            Raylib.EndDrawing();
+            _audio?.Update();
+            if (shoot) return;
+        }
+    }
+
+    /// <summary>Draws the world and the interface into the current frame.</summary>
+    public void DrawScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        _world.Draw(scene);
+        _ui.Draw(scene);
+    }
+
+    /// <summary>Steps the scene once and presents the frame, without reading it back (benchmarks).</summary>
+    public void StepAndPresent(Scene scene, float deltaSeconds = 1f / 60f)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.Input.ScreenSize = new Vector2(Width, Height);
+        Scene.Active = scene;
+        scene.Step(deltaSeconds);
+        Raylib.BeginDrawing();
+        DrawScene(scene);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Steps the scene once (fixed time), draws it and reads the pixels back (tests).</summary>
+    public FramePixels RenderFrame(Scene scene, float deltaSeconds = 1f / 60f, string? savePath = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.Input.ScreenSize = new Vector2(Width, Height);
+        Scene.Active = scene;
+        scene.Step(deltaSeconds);
+        Raylib.BeginDrawing();
+        DrawScene(scene);
+        var pixels = FramePixels.ReadScreen();
+        if (savePath is not null) FramePixels.SaveScreen(savePath);
+        Raylib.EndDrawing();
+        return pixels;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio?.Dispose();
+        _world.Dispose();
+        _textures.Dispose();
+        Fonts.Dispose();
+        TextMeasurer.Current = ApproximateTextMeasurer.Instance;
+        Raylib.CloseWindow();
+        s_open = null;
+    }
+}

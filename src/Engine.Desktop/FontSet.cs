@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace QX.Engine.Desktop;
+
+/// <summary>
+/// The interface font: a bold TTF found on the system (fontconfig, then common Linux, Windows and macOS paths),
+/// else raylib's own font. Never fails. It also measures glyphs for the engine's text layout.
+/// </summary>
+public sealed unsafe class FontSet : ITextMeasurer, IDisposable
+{
+    private const int BaseSize = 64;
+    private static readonly string[] s_commonPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+    ];
+
+    private readonly float[] _advance = new float[256];
+    private readonly bool _loaded;
+
+    private FontSet(Font font, bool loaded, string source)
+    {
+        Font = font;
+        _loaded = loaded;
+        Source = source;
+        for (int c = 0; c < 256; c++) _advance[c] = MeasureGlyph(c);
+    }
+
+    public Font Font { get; }
+    /// <summary>The file the font came from, or "raylib default".</summary>
+    public string Source { get; }
+    public bool IsTrueType => _loaded;
+
+    /// <summary>Loads the best font found; needs an open window.</summary>
+    public static FontSet Load()
+    {
+        foreach (var path in Candidates())
+        {
+            if (!File.Exists(path)) continue;
+            int[] codepoints = Codepoints();
+            Font f = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) continue;
+            Texture2D tex = f.Texture;
+            Raylib.GenTextureMipmaps(&tex);
+            f.Texture = tex;
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            return new FontSet(f, true, path);
+        }
+        Log.Warning("text: no TrueType font found; using raylib's built-in font");
+        return new FontSet(Raylib.GetFontDefault(), false, "raylib default");
+    }
+
+    private static IEnumerable<string> Candidates()
+    {
+        if (FromFontconfig() is { } fc) yield return fc;
+        foreach (var p in s_commonPaths) yield return p;
+    }
+
+    private static string? FromFontconfig()
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add("DejaVu Sans:bold");
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            string output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
+            return p.ExitCode == 0 && output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? output : null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(['–', '—', '…', '•', '€', '×', '’', '“', '”', '✓', '→', '←']);
+        return [.. list];
+    }
+
+    private float MeasureGlyph(int codepoint)
+    {
+        int index = Raylib.GetGlyphIndex(Font, codepoint);
+        GlyphInfo g = Font.Glyphs[index];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[index].Width + g.OffsetX;
+        return adv / Font.BaseSize;
+    }
+
+    /// <summary>Advance of a character at a font size; raylib draws with one pixel of spacing per 10 px of size for its own font.</summary>
+    public float Advance(char c, float fontSize)
+    {
+        float unit = c < 256 ? _advance[c] : MeasureGlyph(c);
+        return unit * fontSize + Spacing(fontSize);
+    }
+
+    public float Spacing(float fontSize) => _loaded ? 0f : fontSize / 10f;
+
+    public void Dispose()
+    {
+        if (_loaded) Raylib.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace QX.Engine.Desktop;
+
+/// <summary>
+/// Draws the laid-out canvases over the world, in sort order: images (simple, sliced, filled horizontally,
+/// vertically or radially), texts with their runs and outlines, clipped by masks. Screen pixels, y down for raylib.
+/// </summary>
+public sealed class UIRenderer
+{
+    private readonly TextureCache _textures;
+    private readonly FontSet _font;
+    private readonly Vector2[] _poly = new Vector2[8];
+    private float _screenH;
+    private bool _scissor;
+    private Rect _scissorRect;
+
+    public UIRenderer(TextureCache textures, FontSet font)
+    {
+        _textures = textures;
+        _font = font;
+    }
+
+    public void Draw(Scene scene)
+    {
+        var ui = scene.GetSystem<UISystem>();
+        if (ui is null) return;
+        _screenH = Raylib.GetScreenHeight();
+        foreach (var canvas in ui.Canvases)
+            foreach (var item in canvas.DrawItems)
+            {
+                if (!item.Visible || item.Alpha <= 0f || item.Graphic.Destroyed) continue;
+                SetClip(item.Clipped, item.Clip);
+                switch (item.Graphic)
+                {
+                    case Image img: DrawImage(img, item.Alpha); break;
+                    case Text txt: DrawText(txt, item.Alpha); break;
+                }
+            }
+        SetClip(false, default);
+    }
+
+    private void SetClip(bool clipped, Rect clip)
+    {
+        if (clipped == _scissor && (!clipped || clip == _scissorRect)) return;
+        if (_scissor) Raylib.EndScissorMode();
+        _scissor = clipped;
+        _scissorRect = clip;
+        if (clipped)
+            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(_screenH - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+    }
+
+    /// <summary>An element-local rectangle as a raylib screen rectangle (top-left origin).</summary>
+    private Rectangle ToScreen(RectTransform rt, Rect local)
+    {
+        Matrix4x4 m = rt.LocalToWorld;
+        Vector3 a = Vector3.Transform(new Vector3(local.X, local.Y, 0), m);
+        Vector3 b = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m);
+        float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+        return new Rectangle(x0, _screenH - y1, x1 - x0, y1 - y0);
+    }
+
+    private void DrawImage(Image img, float alpha)
+    {
+        RColor color = Convert.ToRaylib(img.DrawColor(alpha));
+        if (color.A == 0) return;
+        Rect local = img.DrawRect();
+        Rectangle dst = ToScreen(img.RectTransform, local);
+        if (dst.Width <= 0 || dst.Height <= 0) return;
+        Sprite? sprite = img.Sprite;
+        Texture2D tex = sprite is null ? default : _textures.Get(sprite);
+
+        if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(img, dst, sprite is null ? Rlgl.GetTextureIdDefault() : tex.Id, color);
+            return;
+        }
+        if (img.Type == ImageType.Filled)
+        {
+            Rect f = img.LinearFillRect();
+            if (f.Width <= 0 || f.Height <= 0) return;
+            var part = new Rectangle(dst.X + dst.Width * f.X, dst.Y + dst.Height * (1 - f.YMax), dst.Width * f.Width, dst.Height * f.Height);
+            if (sprite is null) { Raylib.DrawRectangleRec(part, color); return; }
+            var src = new Rectangle(tex.Width * f.X, tex.Height * (1 - f.YMax), tex.Width * f.Width, tex.Height * f.Height);
+            Raylib.DrawTexturePro(tex, src, part, Vector2.Zero, 0f, color);
+            return;
+        }
+        if (sprite is null) { Raylib.DrawRectangleRec(dst, color); return; }
+        if (img.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
+        {
+            float scale = img.RectTransform.LossyScale.X;
+            DrawSliced(tex, sprite.Border, dst, scale, color);
+            return;
+        }
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst, Vector2.Zero, 0f, color);
+    }
+
+    /// <summary>Nine patches with borders scaled like the canvas (raylib's own n-patch keeps them at texture size).</summary>
+    private static void DrawSliced(Texture2D tex, Vector4 border, Rectangle dst, float scale, RColor color)
+    {
+        float l = border.X, b = border.Y, r = border.Z, t = border.W;
+        float dl = l * scale, db = b * scale, dr = r * scale, dt = t * scale;
+        // keep the corners inside small rectangles
+        float fx = MathF.Min(1f, dst.Width / MathF.Max(dl + dr, 1e-3f)), fy = MathF.Min(1f, dst.Height / MathF.Max(dt + db, 1e-3f));
+        dl *= fx; dr *= fx; dt *= fy; db *= fy;
+        Span<float> sx = [0, l, tex.Width - r, tex.Width];
+        Span<float> sy = [0, t, tex.Height - b, tex.Height];
+        Span<float> dx = [dst.X, dst.X + dl, dst.X + dst.Width - dr, dst.X + dst.Width];
+        Span<float> dy = [dst.Y, dst.Y + dt, dst.Y + dst.Height - db, dst.Y + dst.Height];
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                var d = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+                if (d.Width <= 0 || d.Height <= 0 || src.Width <= 0 || src.Height <= 0) continue;
+                Raylib.DrawTexturePro(tex, src, d, Vector2.Zero, 0f, color);
+            }
+    }
+
+    private void DrawRadial(Image img, Rectangle dst, uint textureId, RColor color)
+    {
+        int n = img.RadialFillPolygon(_poly);
+        if (n < 3) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // the texture after Begin: a change of draw mode resets the batch's texture
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            FanVertex(_poly[0], dst);
+            FanVertex(_poly[i], dst);
+            FanVertex(_poly[i + 1], dst);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void FanVertex(Vector2 uv, Rectangle dst)
+    {
+        // uv has y up; textures and the screen have y down
+        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        Rlgl.Vertex2f(dst.X + uv.X * dst.Width, dst.Y + (1f - uv.Y) * dst.Height);
+    }
+
+    private void DrawText(Text text, float alpha)
+    {
+        TextLayout layout = text.Layout;
+        if (layout.Runs.Count == 0) return;
+        RectTransform rt = text.RectTransform;
+        Matrix4x4 m = rt.LocalToWorld;
+        float scale = rt.LossyScale.Y;
+        Color tint = text.StateTint;
+        float outline = text.OutlineWidth * scale;
+        if (outline > 0f && text.OutlineColor.A > 0f)
+        {
+            Color oc = text.OutlineColor;
+            RColor o = Convert.ToRaylib(oc.WithAlpha(oc.A * text.Color.A * alpha));
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                DrawRuns(layout, m, scale, new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, o, useRunColor: false);
+            }
+        }
+        RColor face = default;
+        DrawRuns(layout, m, scale, Vector2.Zero, face, useRunColor: true, tint: tint, alpha: alpha);
+    }
+
+    private void DrawRuns(TextLayout layout, Matrix4x4 m, float scale, Vector2 offset, RColor fixedColor, bool useRunColor,
+        Color tint = default, float alpha = 1f)
+    {
+        var chars = layout.Characters;
+        foreach (var run in layout.Runs)
+        {
+            RColor color = fixedColor;
+            if (useRunColor)
+            {
+                Color c = run.Color * tint;
+                color = Convert.ToRaylib(c.WithAlpha(c.A * alpha));
+            }
+            Vector3 p = Vector3.Transform(new Vector3(run.Position, 0), m);
+            float x = p.X + offset.X, y = _screenH - p.Y + offset.Y;
+            float px = run.FontSize * scale;
+            for (int i = run.Start; i < run.Start + run.Length; i++)
+            {
+                char c = chars[i];
+                if (c != ' ') Raylib.DrawTextCodepoint(_font.Font, c, new Vector2(x, y), px, color);
+                x += _font.Advance(c, run.FontSize) * scale;
+            }
+        }
+    }
+}

@@ -1,0 +1,103 @@
+namespace QX.Engine;
+
+/// <summary>
+/// Plays clips: one main clip (play, stop, loop) and any number of one-shots, with a volume and a mute switch.
+/// Playback time runs on real (unscaled) time, so pausing the game does not cut sounds short.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private readonly List<(int Voice, double End, float Scale)> _oneShots = [];
+    private float _volume = 1f;
+    private bool _mute;
+    private bool _playing;
+    private double _mainEnd;
+    private int _mainVoice;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set { _volume = MathX.Clamp01(value); ApplyVolume(); }
+    }
+
+    public bool Mute
+    {
+        get => _mute;
+        set { _mute = value; ApplyVolume(); }
+    }
+
+    /// <summary>True while the main clip (looping, or within its length) or a one-shot is sounding.</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            double now = Now;
+            if (_playing && (Loop || now < _mainEnd)) return true;
+            foreach (var s in _oneShots)
+                if (now < s.End) return true;
+            return false;
+        }
+    }
+
+    private double Now => SceneObject.Scene.Time.UnscaledTimeSinceStart;
+    private float Effective(float scale) => _mute ? 0f : _volume * scale;
+
+    protected internal override void Start()
+    {
+        if (PlayOnAwake && Clip is not null) Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+    protected internal override void OnDestroy() => Stop();
+
+    /// <summary>Plays the main clip from the start (restarting it when already playing).</summary>
+    public void Play()
+    {
+        StopMain();
+        if (Clip is null) return;
+        _playing = true;
+        _mainEnd = Now + Clip.Length;
+        _mainVoice = AudioOutput.Current?.Start(Clip, Effective(1f), Loop) ?? 0;
+    }
+
+    /// <summary>Plays a clip once over whatever is playing, at the source volume times <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null || !IsActiveAndEnabled) return;
+        Prune();
+        int voice = AudioOutput.Current?.Start(clip, Effective(volumeScale), false) ?? 0;
+        _oneShots.Add((voice, Now + clip.Length, volumeScale));
+    }
+
+    public void Stop()
+    {
+        StopMain();
+        foreach (var s in _oneShots)
+            if (s.Voice != 0) AudioOutput.Current?.Stop(s.Voice);
+        _oneShots.Clear();
+    }
+
+    private void StopMain()
+    {
+        if (_mainVoice != 0) AudioOutput.Current?.Stop(_mainVoice);
+        _mainVoice = 0;
+        _playing = false;
+    }
+
+    private void Prune()
+    {
+        double now = Now;
+        _oneShots.RemoveAll(s => s.End <= now);
+    }
+
+    private void ApplyVolume()
+    {
+        if (AudioOutput.Current is not { } output) return;
+        if (_mainVoice != 0) output.SetVolume(_mainVoice, Effective(1f));
+        foreach (var s in _oneShots)
+            if (s.Voice != 0) output.SetVolume(s.Voice, Effective(s.Scale));
+    }
+}

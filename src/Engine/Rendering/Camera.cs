@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace QX.Engine;
+
+/// <summary>
+/// A perspective camera looking along its transform's +Z. Screen coordinates are pixels with the origin at the
+/// bottom-left, y up; viewport coordinates are 0..1 over the camera's viewport rectangle.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    private float _fieldOfView = 60f;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set => _fieldOfView = Math.Clamp(value, 1e-3f, 179f);
+    }
+
+    public float NearClipPlane { get; set; } = 0.3f;
+    public float FarClipPlane { get; set; } = 1000f;
+    public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    /// <summary>When false the camera draws over what is already there (no clear).</summary>
+    public bool ClearsBackground { get; set; } = true;
+    /// <summary>Cameras draw in ascending depth.</summary>
+    public float Depth { get; set; }
+    /// <summary>Normalised viewport rectangle (x, y from the bottom-left, width, height).</summary>
+    public Rect Viewport { get; set; } = new(0, 0, 1, 1);
+    /// <summary>The camera that draws the interface canvases; it draws no world.</summary>
+    public bool IsUICamera { get; set; }
+
+    /// <summary>The screen size the camera renders to (the scene's input screen size).</summary>
+    public Vector2 ScreenSize => Scene.Input.ScreenSize;
+
+    public int PixelWidth => Math.Max(1, (int)MathF.Round(ScreenSize.X * Viewport.Width));
+    public int PixelHeight => Math.Max(1, (int)MathF.Round(ScreenSize.Y * Viewport.Height));
+    public Rect PixelRect => new(ScreenSize.X * Viewport.X, ScreenSize.Y * Viewport.Y, PixelWidth, PixelHeight);
+    public float Aspect => PixelWidth / (float)PixelHeight;
+
+    /// <summary>The main camera of the active scene: the first active one tagged "MainCamera", else the first active world camera.</summary>
+    public static Camera? Main => Scene.Active is { } s ? FindMain(s) : null;
+
+    /// <summary>The interface camera of the active scene, if any.</summary>
+    public static Camera? UI
+    {
+        get
+        {
+            if (Scene.Active is not { } s) return null;
+            foreach (var c in s.FindObjectsOfType<Camera>())
+                if (c.IsActiveAndEnabled && c.IsUICamera) return c;
+            return null;
+        }
+    }
+
+    public static Camera? FindMain(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Camera? fallback = null;
+        foreach (var c in scene.FindObjectsOfType<Camera>())
+        {
+            if (!c.IsActiveAndEnabled || c.IsUICamera) continue;
+            if (c.CompareTag(MainCameraTag)) return c;
+            fallback ??= c;
+        }
+        return fallback;
+    }
+
+    /// <summary>World to camera space (left-handed, +Z in front of the camera).</summary>
+    public Matrix4x4 WorldToCamera
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(Transform.WorldRotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            return Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+        }
+    }
+
+    /// <summary>Half extents of the view at distance 1 (tangents of the half angles).</summary>
+    private Vector2 HalfTangents
+    {
+        get
+        {
+            float ty = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+            return new Vector2(ty * Aspect, ty);
+        }
+    }
+
+    /// <summary>Viewport point (x, y in 0..1, z = distance in front of the camera) of a world point.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        Vector3 c = Vector3.Transform(world, WorldToCamera);
+        Vector2 t = HalfTangents;
+        float z = MathF.Abs(c.Z) < 1e-9f ? 1e-9f : c.Z;
+        return new Vector3(0.5f + c.X / (z * t.X) * 0.5f, 0.5f + c.Y / (z * t.Y) * 0.5f, c.Z);
+    }
+
+    /// <summary>Screen point (pixels, z = distance in front of the camera) of a world point.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        Rect r = PixelRect;
+        return new Vector3(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height, viewport.Z);
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        Rect r = PixelRect;
+        return new Vector3((screen.X - r.X) / r.Width, (screen.Y - r.Y) / r.Height, screen.Z);
+    }
+
+    /// <summary>The world point at viewport (x, y) and distance z in front of the camera.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        Vector2 t = HalfTangents;
+        var local = new Vector3((viewport.X * 2f - 1f) * t.X * viewport.Z, (viewport.Y * 2f - 1f) * t.Y * viewport.Z, viewport.Z);
+        return Transform.Position + Vector3.Transform(local, Transform.WorldRotation);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    /// <summary>The ray from the camera through a viewport point.</summary>
+    public Ray ViewportPointToRay(Vector2 viewport)
+    {
+        Vector2 t = HalfTangents;
+        var dir = new Vector3((viewport.X * 2f - 1f) * t.X, (viewport.Y * 2f - 1f) * t.Y, 1f);
+        Vector3 origin = Transform.Position;
+        Vector3 worldDir = Vector3.Transform(dir, Transform.WorldRotation);
+        return new Ray(origin + Vector3.Normalize(worldDir) * NearClipPlane, worldDir);
+    }
+
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        Vector3 v = ScreenToViewportPoint(new Vector3(screen, 0f));
+        return ViewportPointToRay(new Vector2(v.X, v.Y));
+    }
+}
