@@ -12,7 +12,8 @@ internal static class CommandLine
 {
     public const int UsageError = 2;
 
-    public static RootCommand Build(Func<LaunchOptions, int> play, Func<string, bool, bool, int> simulate, Func<int> validate)
+    public static RootCommand Build(Func<LaunchOptions, int> play, Func<string, bool, bool, int> simulate, Func<int> validate,
+        Func<string, string?, int, int>? poseSheet = null)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "folder for player data, analytics streams and log.txt", HelpName = "DIR" };
         var fresh = new Option<bool>("--fresh") { Description = "use a new temporary data folder" };
@@ -83,6 +84,17 @@ internal static class CommandLine
         var val = new Command("validate", "check all content");
         val.SetAction(_ => validate());
         root.Subcommands.Add(val);
+
+        if (poseSheet is not null)
+        {
+            var outDir = new Option<string>("--out") { Description = "folder for the PNG files", HelpName = "DIR", Required = true };
+            var clip = new Option<string>("--clip") { Description = "one clip (default: all)", HelpName = "NAME" };
+            var samples = new Option<int>("--samples") { Description = "moments per clip (default 5)", HelpName = "N", DefaultValueFactory = _ => 5 };
+            samples.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 1 or > 8) r.AddError("--samples: expected 1..8"); });
+            var sheet = new Command("pose-sheet", "render each character clip at several moments to PNG files") { outDir, clip, samples };
+            sheet.SetAction(r => poseSheet(r.GetValue(outDir)!, r.GetValue(clip), r.GetValue(samples)));
+            root.Subcommands.Add(sheet);
+        }
         return root;
     }
 

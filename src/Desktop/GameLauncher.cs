@@ -15,7 +15,8 @@ public static class GameLauncher
         var root = CommandLine.Build(
             play: o => Play(entry, o, error),
             simulate: (_, _, _) => NotYet("simulate", error),
-            validate: () => NotYet("validate", error));
+            validate: () => NotYet("validate", error),
+            poseSheet: (folder, clip, samples) => PoseSheetCommand.Run(folder, clip, samples, error));
         return CommandLine.Run(root, args, error);
     }
 
