@@ -1,0 +1,2 @@
+// Game tests share the process-wide active scene, singletons and class-wide events.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
