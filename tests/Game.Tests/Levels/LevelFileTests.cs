@@ -130,4 +130,17 @@ public class LevelFileTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void ReadmeExampleIsAValidLevel()
+    {
+        string readme = File.ReadAllText(System.IO.Path.Combine(Support.TestContent.Root, "README.md"));
+        int start = readme.IndexOf("```json", StringComparison.Ordinal) + "```json".Length;
+        int end = readme.IndexOf("```", start, StringComparison.Ordinal);
+
+        var (level, problems) = LevelFileReader.Parse(readme[start..end], "README.md");
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Equal("Tutorial Alley", level!.Name);
+    }
 }
