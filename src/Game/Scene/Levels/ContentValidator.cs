@@ -46,7 +46,7 @@ public static class ContentValidator
                 continue;
             }
             if (!bossChecked.Add(reference)) continue;
-            bool fileHasBoss = found.Level.Characters.Exists(c => c?.Kind == nameof(CharacterKind.Boss));
+            bool fileHasBoss = found.Level.HasBoss;
             bool configSaysBoss = i_Config.LevelData.IsBossLevel(reference);
             if (fileHasBoss == configSaysBoss) continue;
             int entry = i_Config.LevelData.m_AddresableLevels.m_Levels.FindIndex(e => reference.Equals(e.LevelObjectRef));

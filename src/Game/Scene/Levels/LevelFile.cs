@@ -25,6 +25,9 @@ public sealed class LevelFile
     [JsonPropertyName("spikeBalls")] public List<SpikeBallSpec> SpikeBalls { get; set; } = [];
     [JsonPropertyName("props")] public List<PropSpec> Props { get; set; } = [];
     [JsonPropertyName("triggers")] public List<TriggerSpec> Triggers { get; set; } = [];
+
+    /// <summary>True when the level holds a boss character.</summary>
+    [JsonIgnore] public bool HasBoss => Characters?.Exists(c => c?.Kind == nameof(CharacterKind.Boss)) == true;
 }
 
 public sealed class GroundSpec

@@ -13,11 +13,16 @@ namespace QX.Game.SceneContent;
 /// </summary>
 public sealed class LevelTemplate : Template
 {
-    public LevelTemplate(LevelFile i_Level, string? i_File = null)
-        : base(string.IsNullOrWhiteSpace(i_Level?.Name) ? "Level " + i_Level?.Guid : i_Level.Name!)
+    public LevelTemplate(LevelFile i_Level, string? i_File = null) : base(DisplayName(i_Level))
     {
-        Level = i_Level!;
+        Level = i_Level;
         File = i_File;
+    }
+
+    private static string DisplayName(LevelFile i_Level)
+    {
+        ArgumentNullException.ThrowIfNull(i_Level);
+        return string.IsNullOrWhiteSpace(i_Level.Name) ? "Level " + i_Level.Guid : i_Level.Name;
     }
 
     public LevelFile Level { get; }
@@ -25,7 +30,7 @@ public sealed class LevelTemplate : Template
     public string Guid => Level.Guid ?? "";
 
     /// <summary>True when the level holds a boss character.</summary>
-    public bool IsBoss => Level.Characters.Exists(c => c?.Kind == nameof(CharacterKind.Boss));
+    public bool IsBoss => Level.HasBoss;
 
     protected override void Build(SceneObject root) => new LevelBuilder(Level, root).Build();
 
@@ -42,7 +47,7 @@ public sealed class LevelTemplate : Template
         {
             var levelObject = root.AddComponent<LevelObject>();
             levelObject.m_PlayerHealthStart = level.PlayerHealthStart;
-            levelObject.m_IsBoss = level.Characters.Exists(c => c?.Kind == nameof(CharacterKind.Boss));
+            levelObject.m_IsBoss = level.HasBoss;
 
             if (level.Ground is { } g) BuildGround(g);
             BuildLights();
