@@ -5,6 +5,12 @@ namespace QX.Game.Objects;
 /// <summary>Base of shootable level objects (barrels, boxes): whether it must be destroyed to clear its zone.</summary>
 public class TargetBase : Component
 {
+    public enum eType
+    {
+        Tutorial = 0,
+        Barrel = 1,
+    }
+
     /// <summary>The blow that destroyed a target.</summary>
     public sealed class DamageData
     {
@@ -17,11 +23,13 @@ public class TargetBase : Component
 
     static TargetBase() => StaticState.Register(static () => DieListeners = delegate { });
 
+    public int m_Health = 1;
     public bool m_IsNeedToKill;
     protected bool m_IsDie;
 
     public bool IsDie => m_IsDie;
     public bool IsNeedToKill => m_IsNeedToKill;
+    public virtual eType Type => eType.Tutorial;
 
     public virtual void Die(DamageData i_DamageData)
     {

@@ -1,0 +1,98 @@
+using QX.Game.SceneContent;
+using QX.Game.Tests.Support;
+
+namespace QX.Game.Tests.Levels;
+
+public class ContentValidatorTests
+{
+    [Fact]
+    public void ShippedContentIsValid()
+    {
+        var problems = ContentValidator.Validate(TestContent.Root);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        var output = new StringWriter();
+        Assert.Equal(0, ValidateCommand.Run(output, TestContent.Root));
+        Assert.Equal("All content is valid (10 levels).", output.ToString().Trim());
+    }
+
+    [Fact]
+    public void BrokenReferenceInsideALevelNamesTheFileAndPath()
+    {
+        using var copy = new ContentCopy();
+        string file = copy.LevelFile(3);
+        copy.Edit(file, "\"wall\": \"wall2\"", "\"wall\": \"wall-nowhere\"");
+
+        var output = new StringWriter();
+        int code = ValidateCommand.Run(output, copy.Root);
+
+        Assert.Equal(1, code);
+        var problem = Assert.Single(ContentValidator.Validate(copy.Root));
+        Assert.Equal(file, problem.File);
+        Assert.Equal("$.path[2].wall", problem.JsonPath);
+        Assert.Contains("wall-nowhere", problem.Message, StringComparison.Ordinal);
+        Assert.Contains($"{file}: $.path[2].wall: ", output.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("All content is valid", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ConfigReferenceToAMissingLevelIsReportedAtEveryPlaceItIsUsed()
+    {
+        using var copy = new ContentCopy();
+        File.Delete(copy.LevelFile(2));
+
+        var problems = ContentValidator.Validate(copy.Root);
+
+        string config = System.IO.Path.Combine(copy.Root, "config.json");
+        Assert.All(problems, p => Assert.Equal(config, p.File));
+        Assert.Equal(
+            ["$.worlds.worlds[0].levels[1].level", "$.worlds.randomWorld.pool[1]", "$.levelData.levels.entries[1].level"],
+            problems.Select(p => p.JsonPath));
+        Assert.All(problems, p => Assert.Contains("ab1aaa16-5ee6-4621-8da1-aa0b8d4e1fa1", p.Message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DuplicateGuidIsReportedOnTheSecondFile()
+    {
+        using var copy = new ContentCopy();
+        string duplicate = System.IO.Path.Combine(copy.Root, LevelLibrary.FolderName, "level99.json");
+        File.Copy(copy.LevelFile(4), duplicate);
+
+        var problem = Assert.Single(ContentValidator.Validate(copy.Root));
+        Assert.Equal(duplicate, problem.File);
+        Assert.Equal("$.guid", problem.JsonPath);
+        Assert.Contains(copy.LevelFile(4), problem.Message, StringComparison.Ordinal);
+
+        // the running game keeps the first file for the GUID and reports the second
+        var library = LevelLibrary.Scan(copy.Root);
+        Assert.Equal(copy.LevelFile(4), library.FilesByGuid["72887d05-c834-4da0-8f21-a7681cc9df20"]);
+        Assert.Equal(duplicate, Assert.Single(library.Problems).File);
+    }
+
+    [Fact]
+    public void BossFlagOfConfigMustMatchTheLevel()
+    {
+        using var copy = new ContentCopy();
+        copy.Edit(copy.LevelFile(5), "\"kind\": \"Boss\"", "\"kind\": \"ShooterEnemy\"");
+        copy.Edit(copy.LevelFile(5), "\"startHealth\": 12,", "");
+        copy.Edit(copy.LevelFile(5), "\"skins\": [\"Brute\", \"Captain\"]", "\"wallCover\": \"wall1\"");
+
+        var problem = Assert.Single(ContentValidator.Validate(copy.Root));
+        Assert.Equal("$.levelData.levels.entries[4].isBoss", problem.JsonPath);
+        Assert.Contains("holds no boss", problem.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void BrokenConfigAndBrokenLevelAreBothReported()
+    {
+        using var copy = new ContentCopy();
+        copy.Edit(System.IO.Path.Combine(copy.Root, "config.json"), "\"healthDefault\": 4", "\"healthDefault\": 0");
+        copy.Edit(copy.LevelFile(7), "\"guid\"", "\"guidd\"");
+
+        var problems = ContentValidator.Validate(copy.Root);
+
+        Assert.Contains(problems, p => p.JsonPath == "$.settings.healthDefault");
+        Assert.Contains(problems, p => p.File == copy.LevelFile(7) && p.JsonPath.Contains("guidd", StringComparison.Ordinal));
+        Assert.Equal(1, ValidateCommand.Run(TextWriter.Null, copy.Root));
+    }
+}
