@@ -8,14 +8,15 @@ public static class GameLauncher
 {
     public const int NoDisplay = 3;
 
-    public static int Launch(string[] args, IGameEntry entry, TextWriter error)
+    public static int Launch(string[] args, IGameEntry entry, TextWriter error, TextWriter? output = null)
     {
+        output ??= Console.Out;
         ArgumentNullException.ThrowIfNull(entry);
         ArgumentNullException.ThrowIfNull(error);
         var root = CommandLine.Build(
             play: o => Play(entry, o, error),
             simulate: (_, _, _) => NotYet("simulate", error),
-            validate: () => NotYet("validate", error),
+            validate: () => QX.Game.SceneContent.ValidateCommand.Run(output, QX.Game.Data.GameConfigFile.ContentRoot),
             poseSheet: (folder, clip, samples) => PoseSheetCommand.Run(folder, clip, samples, error));
         return CommandLine.Run(root, args, error);
     }
@@ -56,6 +57,7 @@ public static class GameLauncher
             entry.Build(scene, options);
             window.Run(scene, new RunOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotAfterSeconds = options.ScreenshotAfter });
             scene.DestroyAll();
+            entry.Shutdown(scene);
             return 0;
         }
         catch (NoDisplayException ex)

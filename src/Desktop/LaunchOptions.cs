@@ -22,4 +22,7 @@ public interface IGameEntry
 {
     string Title { get; }
     void Build(QX.Engine.Scene scene, LaunchOptions options);
+
+    /// <summary>After the window closes and the scene is gone: save and release what the entry opened.</summary>
+    void Shutdown(QX.Engine.Scene scene) { }
 }

@@ -1,5 +1,3 @@
 using QX.Desktop;
 
-// The game's entry fills this seam once it exists; until then the demo scene shows what the engine draws.
-IGameEntry entry = new DemoEntry();
-return GameLauncher.Launch(args, entry, Console.Error);
+return GameLauncher.Launch(args, new GameEntry(), Console.Error);

@@ -36,14 +36,21 @@ public sealed class CommandLineTests
         Assert.Contains(option, error, StringComparison.Ordinal);
     }
 
-    [Theory]
-    [InlineData("simulate|--levels|1-3|--json")]
-    [InlineData("validate")]
-    public void SubcommandsSayNotAvailableYet(string args)
+    [Fact]
+    public void SimulateSaysNotAvailableYet()
     {
-        var (code, error) = Run(args.Split('|'));
+        var (code, error) = Run("simulate", "--levels", "1-3", "--json");
         Assert.Equal(2, code);
         Assert.Contains("not available yet", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ValidateChecksTheShippedContent()
+    {
+        var output = new StringWriter();
+        int code = GameLauncher.Launch(["validate"], new Recorder(), new StringWriter(), output);
+        Assert.Equal(0, code);
+        Assert.StartsWith("All content is valid", output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -138,4 +138,39 @@ public sealed class RenderTests(WindowFixture fixture)
             scene.DestroyAll();
         }
     }
+
+    [WindowFact]
+    public void TheGameBuildsTheFirstLevelWithThePlayerInView()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"qx-game-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(data);
+        var scene = new Scene();
+        scene.Input.ScreenSize = new Vector2(fixture.Window.Width, fixture.Window.Height);
+        Scene.Active = scene;
+        var entry = new GameEntry();
+        try
+        {
+            entry.Build(scene, new LaunchOptions { DataFolder = data });
+            FramePixels frame = fixture.Window.RenderFrame(scene);
+            for (int i = 0; i < 10; i++) frame = fixture.Window.RenderFrame(scene);
+            Assert.NotNull(QX.Game.Managers.LevelSpawner.Instance.LevelObject);
+            Assert.Equal(OmbrixSDKSlim.eGameState.Idle, OmbrixSDKSlim.GameManager.Instance.GameState);
+            // the player's shirt, in the scheme's player colour, fills the lower middle of the screen
+            int shirt = 0;
+            for (int y = 600; y < 760; y += 2)
+                for (int x = 200; x < 340; x += 2)
+                {
+                    Color c = frame.GetPixel(x, y);
+                    if (c.B > 0.6f && c.R < 0.4f) shirt++;
+                }
+            Assert.True(shirt > 200, $"{shirt} shirt pixels");
+        }
+        finally
+        {
+            scene.DestroyAll();
+            entry.Shutdown(scene);
+            StaticState.ResetAll();
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

@@ -32,8 +32,7 @@ public sealed class GameHost : IDisposable
         if (Options.DataFolder is not null)
         {
             Prefs = new PreferenceStore(Options.DataFolder);
-            Scene.Preferences = Prefs;
-            Scene.DataFolderPath = Options.DataFolder;
+            Prefs.AttachTo(Scene);
         }
         Scene.Assets.CompleteByNextFrame = true;
         Scene.Active = Scene;
@@ -65,7 +64,6 @@ public sealed class GameHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Scene.Active = Scene;
         Scene.Step(seconds);
-        Prefs?.Flush();
         FrameEnded?.Invoke();
     }
 

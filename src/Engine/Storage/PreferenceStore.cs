@@ -227,6 +227,21 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         return aside;
     }
 
+    /// <summary>Makes <paramref name="scene"/> read and write this store and flush it at the end of every frame.</summary>
+    public void AttachTo(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.Preferences = this;
+        scene.DataFolderPath ??= Folder;
+        if (scene.GetSystem<FlushAtFrameEnd>() is null) scene.AddSystem(new FlushAtFrameEnd(this));
+    }
+
+    private sealed class FlushAtFrameEnd(PreferenceStore store) : ISceneSystem
+    {
+        public int SystemOrder => 1000;
+        public void EndFrame(Scene scene) => store.Flush();
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

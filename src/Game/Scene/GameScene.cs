@@ -1,6 +1,7 @@
 using OmbrixSDKSlim;
 using QX.Engine;
 using QX.Game.Data;
+using QX.Game.Cameras;
 using QX.Game.Managers;
 
 namespace QX.Game.SceneContent;
@@ -16,6 +17,8 @@ public static class GameScene
         /// <summary>The content folder (config.json, levels/); null keeps the current one.</summary>
         public string? ContentRoot { get; init; }
         public bool DeveloperMode { get; init; }
+        /// <summary>Play this level instead of resuming at the highest level reached.</summary>
+        public int? StartLevel { get; init; }
     }
 
     public static SceneObject Build(Scene i_Scene, Options? i_Options = null)
@@ -24,7 +27,12 @@ public static class GameScene
         var options = i_Options ?? new Options();
         if (options.ContentRoot is not null) GameConfigFile.ContentRoot = options.ContentRoot;
         GameConfigFile.RegisterAsAsset();
-        DeveloperSettings.DebugMode = options.DeveloperMode || (GameConfig.Instance?.Debug.DebugMode ?? false);
+        var config = GameConfig.Instance;
+        DeveloperSettings.DebugMode = options.DeveloperMode || (config?.Debug.DebugMode ?? false);
+        LevelData.StartLevelOverride = options.StartLevel;
+        LevelLibrary.RegisterAll(i_Scene, GameConfigFile.ContentRoot);
+        Layers.Define(SceneNames.LayerCharacter, "Character");
+        Layers.Define(SceneNames.LayerGround, "Ground");
 
         using (i_Scene.BeginBuild())
         {
@@ -39,10 +47,33 @@ public static class GameScene
             AddManager<HapticManager>(registry);
             AddManager<InteractionManager>(registry);
 
+            BuildCameraAndLight(i_Scene, config);
+
             var levelRoot = new SceneObject(i_Scene, "LevelRoot");
             levelRoot.AddComponent<LevelSpawner>();
             return registry;
         }
+    }
+
+    private static void BuildCameraAndLight(Scene i_Scene, GameConfig? i_Config)
+    {
+        var cameraObject = new SceneObject(i_Scene, "Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new System.Numerics.Vector3(0f, 3.6f, -5.2f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        cameraObject.AddComponent<StartViewCamera>();
+
+        var schemes = i_Config?.GraphicData.ColorSchemesData;
+        if (schemes is null) return;
+        camera.ClearColor = schemes.CurrentColorScheme.Background.WithAlpha(1f);
+        schemes.GroundMaterial ??= new Material(schemes.CurrentColorScheme.Ground) { Name = "Ground" };
+        schemes.SetCameraBackground = colour =>
+        {
+            // the scheme's background comes with alpha 0; the window has nothing behind it, so it is drawn opaque
+            camera.ClearColor = colour.WithAlpha(1f);
+            i_Scene.RenderSettings.FogColor = colour.WithAlpha(1f);
+        };
+        schemes.SetCameraBackground(schemes.CurrentColorScheme.Background);
     }
 
     private static void AddManager<T>(SceneObject i_Registry) where T : Component, new() =>

@@ -26,10 +26,16 @@ public sealed class LevelData
     [JsonIgnore]
     public int MaxLevel => StorageManager.Instance.HighScoreLevel;
 
+    /// <summary>A level asked for on the command line; played instead of the highest level reached.</summary>
+    public static int? StartLevelOverride { get; set; }
+
+    static LevelData() => StaticState.Register(static () => StartLevelOverride = null);
+
     public void Init()
     {
         Level = Level;
         Level = MaxLevel;
+        if (StartLevelOverride is { } start) Level = start;
         foreach (var entry in m_AddresableLevels.m_Levels)
         {
             entry.m_LevelObject = null;

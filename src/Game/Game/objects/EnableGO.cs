@@ -9,6 +9,11 @@ public class EnableGO : Component
 
     public SceneObject? m_GO;
 
+    protected override void OnTriggerEnter(Collider i_Other)
+    {
+        if (i_Other.AttachedBody is { } body) OnBodyEntered(body.SceneObject.Tag);
+    }
+
     /// <summary>Called for a collider entering the volume with the tag of its attached physics body.</summary>
     public void OnBodyEntered(string i_BodyTag)
     {

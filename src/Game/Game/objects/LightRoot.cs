@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using OmbrixSDKSlim;
 using QX.Engine;
@@ -12,7 +11,7 @@ namespace QX.Game.Objects;
 public class LightRoot : Component
 {
     /// <summary>The start camera's choice and the timing of its swing to the play view.</summary>
-    public sealed record CameraSwing(bool IsDefaultBehind, float Time, float Delay);
+    public sealed record CameraSwing(bool IsDefaultBehind, float Time, float Delay, Ease Ease = Ease.OutSine);
 
     /// <summary>
     /// Where the start camera settings come from; the camera rig's configuration installs its own. Until then the
@@ -24,7 +23,6 @@ public class LightRoot : Component
 
     private static CameraSwing DefaultSwing() => new(true, 0.5f, 0f);
 
-    private Routine? m_TurnRoutine;
 
     protected override void Start()
     {
@@ -46,7 +44,7 @@ public class LightRoot : Component
         StopTurn();
         var swing = CameraSwingSource();
         if (swing.IsDefaultBehind) return;
-        TurnToPlayView(swing.Time, swing.Delay);
+        TurnToPlayView(swing.Time, swing.Delay, swing.Ease);
     }
 
     private void ResetRotation()
@@ -55,33 +53,12 @@ public class LightRoot : Component
         if (!CameraSwingSource().IsDefaultBehind) Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
     }
 
-    private void StopTurn()
-    {
-        m_TurnRoutine?.Stop();
-        m_TurnRoutine = null;
-    }
+    private void StopTurn() => Scene.Tweens.KillTarget(Transform);
 
-    /// <summary>Turns by -180° about the world's vertical axis, added to the current rotation, easing out-sine.</summary>
-    public void TurnToPlayView(float i_Time, float i_Delay)
+    /// <summary>Turns by -180° about the world's vertical axis, added to the current rotation.</summary>
+    public void TurnToPlayView(float i_Time, float i_Delay, Ease i_Ease = Ease.OutSine)
     {
         StopTurn();
-        if (!SceneObject.ActiveInHierarchy) return;
-        m_TurnRoutine = StartRoutine(turnRoutine(i_Time, i_Delay));
-    }
-
-    private IEnumerator turnRoutine(float i_Time, float i_Delay)
-    {
-        if (i_Delay > 0f) yield return Wait.Seconds(i_Delay);
-        Quaternion from = Transform.WorldRotation;
-        float elapsed = 0f;
-        while (elapsed < i_Time)
-        {
-            float k = MathF.Sin(elapsed / i_Time * MathF.PI * 0.5f);
-            Transform.WorldRotation = Rotation.AngleAxis(-180f * k, Vector3.UnitY) * from;
-            yield return null;
-            elapsed += Time.DeltaTime;
-        }
-        Transform.WorldRotation = Rotation.AngleAxis(-180f, Vector3.UnitY) * from;
-        m_TurnRoutine = null;
+        Transform.TweenRotateBy(new Vector3(0f, -180f, 0f), i_Time).SetDelay(i_Delay).SetEase(i_Ease);
     }
 }

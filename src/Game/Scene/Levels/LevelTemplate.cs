@@ -106,6 +106,12 @@ public sealed class LevelTemplate : Template
                 light.Kind = LevelFileChecker.TryParseKind<LightKind>(spec.Kind, out var k) ? k : LightKind.Directional;
                 light.Color = spec.Color;
                 light.Intensity = spec.Intensity;
+                if (light.Kind == LightKind.Directional)
+                {
+                    var sun = l.AddComponent<Light>();
+                    sun.Color = spec.Color;
+                    sun.Intensity = spec.Intensity;
+                }
             }
         }
 
@@ -157,7 +163,22 @@ public sealed class LevelTemplate : Template
             }
             var schemes = GameConfig.Instance?.GraphicData.ColorSchemesData;
             var colour = schemes?.GetCharacterColor(character.TypeCharacter) ?? SideColour(character.TypeCharacter);
-            PlaceholderModels.Humanoid(o, kind == CharacterKind.Boss ? (colour * 0.75f) with { A = 1f } : colour);
+            var idle = kind switch
+            {
+                CharacterKind.Axe => HumanoidClip.AxeIdle,
+                CharacterKind.Hostage => HumanoidClip.HostageFear,
+                CharacterKind.Player => HumanoidClip.Idle,
+                _ => HumanoidClip.AimRifle,
+            };
+            PlaceholderModels.Humanoid(o, kind == CharacterKind.Boss ? (colour * 0.75f) with { A = 1f } : colour, idle,
+                i_Gun: kind is not (CharacterKind.Axe or CharacterKind.Hostage), i_Axe: kind == CharacterKind.Axe);
+            if (kind == CharacterKind.Boss) o.Transform.LocalScale *= 1.35f;
+            // a kinematic body so trigger volumes and bullets meet the character
+            o.AddComponent<PhysicsBody>().IsKinematic = true;
+            var capsule = o.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.35f;
+            capsule.Height = 1.8f;
+            capsule.Center = new Vector3(0f, 0.9f, 0f);
             if (kind == CharacterKind.Boss) o.Transform.LocalScale = new Vector3(1.35f);
             if (c.Id is not null) m_Characters[c.Id] = character;
         }
@@ -274,6 +295,7 @@ public sealed class LevelTemplate : Template
                 // the volume's extent is the object's scale; the physics trigger is sized from it
                 var o = Place(triggers, t.Id, "EnableGO", t.Position, Vector3.Zero);
                 o.Transform.LocalScale = t.Size;
+                o.AddComponent<BoxCollider>().IsTrigger = true;
                 var enable = o.AddComponent<EnableGO>();
                 enable.m_GO = t.Enables is null ? null : m_ById.GetValueOrDefault(t.Enables);
             }

@@ -16,12 +16,22 @@ internal static class PlaceholderModels
         return r;
     }
 
-    /// <summary>A capsule body and a head sphere, about 1.8 units tall, standing on the object's origin.</summary>
-    public static void Humanoid(SceneObject i_Character, Color i_Color)
+    /// <summary>
+    /// A humanoid rig in the side's shirt colour, holding its idle clip; shooters carry a gun and axe men an axe.
+    /// Until the characters' own animators arrive, this is what stands in the level.
+    /// </summary>
+    public static void Humanoid(SceneObject i_Character, Color i_Color, HumanoidClip i_Idle, bool i_Gun, bool i_Axe)
     {
-        Shape(i_Character, "Body", PrimitiveType.Capsule, new Vector3(0f, 0.75f, 0f), new Vector3(0.6f, 0.75f, 0.6f), i_Color);
-        Shape(i_Character, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.65f, 0f), new Vector3(0.4f, 0.4f, 0.4f), i_Color);
-        // marks the front, so placement mistakes show
-        Shape(i_Character, "Nose", PrimitiveType.Box, new Vector3(0f, 1.65f, 0.22f), new Vector3(0.1f, 0.1f, 0.12f), (i_Color * 0.7f) with { A = 1f });
+        var look = HumanoidLook.Default with { Name = i_Character.Name, Shirt = i_Color };
+        var rig = HumanoidRig.Build(i_Character.Scene, look, i_Character.Transform, "Model");
+        var metal = new Color(0.22f, 0.22f, 0.25f);
+        if (i_Gun) Shape(rig.RightGunSocket.SceneObject, "Gun", PrimitiveType.Box, new Vector3(0f, 0.03f, 0.1f), new Vector3(0.06f, 0.09f, 0.3f), metal);
+        if (i_Axe)
+        {
+            Shape(rig.AxeSocket.SceneObject, "Handle", PrimitiveType.Box, new Vector3(0f, 0.2f, 0f), new Vector3(0.04f, 0.7f, 0.04f), new Color(0.5f, 0.33f, 0.18f));
+            Shape(rig.AxeSocket.SceneObject, "Blade", PrimitiveType.Box, new Vector3(0f, 0.48f, 0.08f), new Vector3(0.03f, 0.18f, 0.16f), metal);
+        }
+        var animator = rig.SceneObject.AddComponent<Animator>();
+        animator.Controller = HumanoidControllers.Single(HumanoidClips.Create(i_Idle));
     }
 }
