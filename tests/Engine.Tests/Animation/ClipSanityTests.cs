@@ -21,6 +21,30 @@ public sealed class ClipSanityTests : IDisposable
         HumanoidClip.StoreDance, HumanoidClip.AxeIdle, HumanoidClip.AxeRun, HumanoidClip.AxeSwingOverhead, HumanoidClip.AxeSwingSide,
     ];
 
+    /// <summary>Crouching and kneeling clips rest on a foot or a knee: nothing floats.</summary>
+    [Theory]
+    [InlineData(HumanoidClip.CoverLow)]
+    [InlineData(HumanoidClip.HostageFear)]
+    [InlineData(HumanoidClip.TrickKneeSlide)]
+    public void CrouchingClipsRestOnTheGround(HumanoidClip clip)
+    {
+        float ankle = HumanoidLook.Default.Proportions.AnkleHeight;
+        float[] times = clip == HumanoidClip.TrickKneeSlide ? [0.5f * HumanoidClips.Create(clip).Length, HumanoidClips.Create(clip).Length] : PoseSheet.SampleTimes(clip, 8);
+        foreach (float t in times)
+        {
+            var stage = PoseSheet.Stage(_host.Scene, clip, t, withGround: false);
+            var rig = stage.Rig;
+            float lowest = float.MaxValue;
+            foreach (var b in (HumanBone[])[HumanBone.LeftFoot, HumanBone.RightFoot])
+                lowest = MathF.Min(lowest, rig.GetBone(b).Position.Y - ankle);
+            // a knee is the lower leg's root; it rests on the ground at about half the leg's thickness
+            foreach (var b in (HumanBone[])[HumanBone.LeftLowerLeg, HumanBone.RightLowerLeg])
+                lowest = MathF.Min(lowest, rig.GetBone(b).Position.Y - HumanoidLook.Default.Proportions.LegThickness * 0.5f);
+            Assert.True(lowest < 0.05f, $"{clip} at {t:F2}: floats {lowest:F3} m above the ground");
+            stage.Root.Destroy();
+        }
+    }
+
     [Theory]
     [MemberData(nameof(AllClips))]
     public void EveryClipGivesAFiniteUprightPose(HumanoidClip clip)

@@ -11,7 +11,7 @@ public static partial class HumanoidClips
         // kneeling on the right knee behind the wall, gun held close
         Leg(p, true, 85f, 100f, 0f, 10f);
         Leg(p, false, 2f, 92f, 55f, 4f);
-        Ground(p, 85f, 100f, 0f, 0f, 0f, 0f, -0.05f);
+        Ground(p, 85f, 100f, 2f, 92f, 0f, 0f, -0.05f);
         Hips(p, 0f, -8f);
         Torso(p, 22f + breath * 1.5f, 8f);
         Head(p, -14f, Wave(t, L, 1, 0.3f) * 6f);

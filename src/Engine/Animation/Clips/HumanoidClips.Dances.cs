@@ -117,7 +117,7 @@ public static partial class HumanoidClips
         float breath = Wave(t, L, 1f);
         Leg(p, true, 88f, 110f, 0f, 12f);
         Leg(p, false, 0f, 95f, 55f, 8f);
-        Ground(p, 88f, 110f, 0f, 0f, 0f, 0f, -0.04f);
+        Ground(p, 88f, 110f, 0f, 95f, 0f, 0f, -0.04f);
         Torso(p, 28f + 2f * breath, 2f * shake);
         Head(p, 22f + 2f * shake, 4f * shake);
         Arm(p, true, 140f, 42f, 140f, 20f);
