@@ -87,10 +87,17 @@ public sealed class DesktopWindow : IDisposable
         ArgumentNullException.ThrowIfNull(scene);
         run ??= new RunOptions();
         scene.Time.TargetFrameRate = Options.TargetFrameRate;
+        int appliedRate = Options.TargetFrameRate;
         double elapsed = 0;
         bool first = true;
         while (!Raylib.WindowShouldClose())
         {
+            // the game may ask for another rate at any time (its state machine sets 60 at start)
+            if (scene.Time.TargetFrameRate != appliedRate)
+            {
+                appliedRate = scene.Time.TargetFrameRate;
+                Raylib.SetTargetFPS(appliedRate > 0 ? appliedRate : 0);
+            }
             float dt = first ? 0f : Raylib.GetFrameTime();
             first = false;
             elapsed += dt;
