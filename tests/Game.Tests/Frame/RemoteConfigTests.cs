@@ -110,3 +110,26 @@ public sealed class RemoteConfigTests
         Assert.Equal(3, f.Game.MaxContinueAmount);
     }
 }
+
+public sealed class RemoteSettingsRecordTests
+{
+    private sealed class Tuning : OmbrixSDKSlim.GameDataRemoteSettingsBase
+    {
+        public int Reward = 10;
+        public float Speed = 1.5f;
+        public int Loaded;
+        public override void LoadFromGameConfiguration() => Loaded++;
+    }
+
+    [Fact]
+    public void ARecordTakesItsValuesFromJsonAndIgnoresTextThatDoesNotParse()
+    {
+        var t = new Tuning();
+        t.Init("""{"Reward": 25}""", null);
+        Assert.Equal((1, 25, 1.5f), (t.Loaded, t.Reward, t.Speed));
+        t.SetJson("{ broken");
+        Assert.Equal(25, t.Reward);
+        Assert.Contains("\"Reward\": 25", t.SettingsJsonParsedPretty);
+        Assert.DoesNotContain("\n", t.SettingsJsonParsedNonPretty);
+    }
+}

@@ -107,9 +107,9 @@ public class FirebaseRemoteConfigBase
     {
         SetDefaults();
         var store = StoreProvider();
-        if (store.GetString("FlushDeviceConfig", "-1") != FlushDeviceConfig)
+        if (store.GetString(StorageKeys.k_FlushDeviceConfig, "-1") != FlushDeviceConfig)
         {
-            store.SetString("FlushDeviceConfig", FlushDeviceConfig);
+            store.SetString(StorageKeys.k_FlushDeviceConfig, FlushDeviceConfig);
             foreach (var key in ConfigDefaults.Keys) store.DeleteKey(key);
             ConfigDefaults.Clear();
             SetDefaults();

@@ -20,32 +20,38 @@ public abstract class GameDataRemoteSettingsBase
         if (i_JsonString is not null) SetJson(i_JsonString);
     }
 
-    /// <summary>Overwrites the record's fields from JSON; a text that does not parse is ignored.</summary>
+    /// <summary>
+    /// Overwrites the fields the JSON names; fields it does not name keep their values. A text that does not parse,
+    /// or a value of the wrong kind, is ignored as a whole and the record keeps all its values.
+    /// </summary>
     public virtual void SetJson(string i_JsonString)
     {
-        object? parsed;
+        var updates = new List<(System.Reflection.FieldInfo Field, object? Value)>();
         try
         {
-            parsed = JsonSerializer.Deserialize(i_JsonString, GetType(), s_Compact);
+            if (System.Text.Json.Nodes.JsonNode.Parse(i_JsonString) is not System.Text.Json.Nodes.JsonObject json) return;
+            foreach (var (name, node) in json)
+            {
+                var field = GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+                if (field is null || field.Name == nameof(OnValueChangedEditorCallback)) continue;
+                updates.Add((field, node.Deserialize(field.FieldType, s_Compact)));
+            }
         }
         catch (JsonException ex)
         {
             Log.Warning($"{GetType().Name} : SetJson() ignored a text that does not parse: {ex.Message}");
             return;
         }
-        if (parsed is null) return;
-        foreach (var field in GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
-        {
-            if (field.Name == nameof(OnValueChangedEditorCallback)) continue;
-            field.SetValue(this, field.GetValue(parsed));
-        }
+        foreach (var (field, value) in updates) field.SetValue(this, value);
     }
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public string SettingsJsonParsedPretty
     {
         get => JsonSerializer.Serialize(this, GetType(), s_Pretty);
         set => SetJson(value);
     }
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public string SettingsJsonParsedNonPretty => JsonSerializer.Serialize(this, GetType(), s_Compact);
 }

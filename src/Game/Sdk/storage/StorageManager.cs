@@ -5,5 +5,5 @@ public class StorageManager : StorageManagerBase
 {
     public int HeadshotCount;
 
-    public int CoinCount { get => GetInt("CoinCount"); set => SetInt("CoinCount", value); }
+    public int CoinCount { get => GetInt(StorageKeys.k_CoinCount); set => SetInt(StorageKeys.k_CoinCount, value); }
 }

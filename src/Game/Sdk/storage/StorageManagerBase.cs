@@ -31,26 +31,26 @@ public class StorageManagerBase : Singleton<StorageManager>
     protected bool GetBool(string i_Key, bool i_Default = false) => Prefs.GetInt(i_Key, i_Default ? 1 : 0) == 1;
     protected void SetBool(string i_Key, bool i_Value) => Prefs.SetInt(i_Key, i_Value ? 1 : 0);
 
-    public int GameLaunchCount { get => GetInt("GameLaunchCount"); set => SetInt("GameLaunchCount", value); }
+    public int GameLaunchCount { get => GetInt(StorageKeys.k_GameLaunchCount); set => SetInt(StorageKeys.k_GameLaunchCount, value); }
     public bool IsFirstLaunch => GameLaunchCount < 2;
-    public bool IsGDPRConsentGiven { get => GetBool("IsGDPRConsentGiven"); set => SetBool("IsGDPRConsentGiven", value); }
-    public int CurrentLevelAttempts { get => GetInt("CurrentLevelAttempts"); set => SetInt("CurrentLevelAttempts", value); }
-    public int TotalAttempts { get => GetInt("TotalAttempts"); set => SetInt("TotalAttempts", value); }
-    public int TotalGameWins { get => GetInt("TotalGameWins"); set => SetInt("TotalGameWins", value); }
-    public int HighScore { get => GetInt("HighScore"); set => SetInt("HighScore", value); }
-    public int HighScoreLevel { get => GetInt("HighScoreLevel", DefaultStartlevel); set => SetInt("HighScoreLevel", value); }
-    public bool IsSFXMuted { get => GetBool("IsSFXMuted"); set => SetBool("IsSFXMuted", value); }
-    public bool IsMusicMuted { get => GetBool("IsMusicMuted"); set => SetBool("IsMusicMuted", value); }
-    public bool IsVibrationOn { get => GetBool("IsVibrationOn", true); set => SetBool("IsVibrationOn", value); }
-    public int TotalVideosWatched { get => GetInt("TotalVideosWatched"); set => SetInt("TotalVideosWatched", value); }
-    public int TotalInterstitialsWatched { get => GetInt("TotalInterstitialsWatched"); set => SetInt("TotalInterstitialsWatched", value); }
+    public bool IsGDPRConsentGiven { get => GetBool(StorageKeys.k_IsGDPRConsentGiven); set => SetBool(StorageKeys.k_IsGDPRConsentGiven, value); }
+    public int CurrentLevelAttempts { get => GetInt(StorageKeys.k_CurrentLevelAttempts); set => SetInt(StorageKeys.k_CurrentLevelAttempts, value); }
+    public int TotalAttempts { get => GetInt(StorageKeys.k_TotalAttempts); set => SetInt(StorageKeys.k_TotalAttempts, value); }
+    public int TotalGameWins { get => GetInt(StorageKeys.k_TotalGameWins); set => SetInt(StorageKeys.k_TotalGameWins, value); }
+    public int HighScore { get => GetInt(StorageKeys.k_HighScore); set => SetInt(StorageKeys.k_HighScore, value); }
+    public int HighScoreLevel { get => GetInt(StorageKeys.k_HighScoreLevel, DefaultStartlevel); set => SetInt(StorageKeys.k_HighScoreLevel, value); }
+    public bool IsSFXMuted { get => GetBool(StorageKeys.k_IsSFXMuted); set => SetBool(StorageKeys.k_IsSFXMuted, value); }
+    public bool IsMusicMuted { get => GetBool(StorageKeys.k_IsMusicMuted); set => SetBool(StorageKeys.k_IsMusicMuted, value); }
+    public bool IsVibrationOn { get => GetBool(StorageKeys.k_IsVibrationOn, true); set => SetBool(StorageKeys.k_IsVibrationOn, value); }
+    public int TotalVideosWatched { get => GetInt(StorageKeys.k_TotalVideosWatched); set => SetInt(StorageKeys.k_TotalVideosWatched, value); }
+    public int TotalInterstitialsWatched { get => GetInt(StorageKeys.k_TotalInterstitialsWatched); set => SetInt(StorageKeys.k_TotalInterstitialsWatched, value); }
 
     public int CoinsAmount
     {
-        get => GetInt("CoinsAmount");
+        get => GetInt(StorageKeys.k_CoinsAmount);
         set
         {
-            SetInt("CoinsAmount", value);
+            SetInt(StorageKeys.k_CoinsAmount, value);
             OnCoinsAmountChanged(value);
         }
     }
