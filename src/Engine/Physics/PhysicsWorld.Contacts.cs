@@ -153,6 +153,14 @@ public sealed partial class PhysicsWorld
                 ref ContactData data = ref arbiter.Handle.Data;
                 if (data.UsageMask == 0) continue;
                 if (!_shapesById.TryGetValue(data.Key.Key1, out var sa) || !_shapesById.TryGetValue(data.Key.Key2, out var sb)) continue;
+                if (!ShapesCollide(sa, sb))
+                {
+                    // the pair was allowed when the contact formed (a layer or the matrix changed since): the solver
+                    // keeps a cached contact while it penetrates, so drop it, and wake the body to fall free
+                    data.UsageMask = 0;
+                    rb.SetActivationState(true);
+                    continue;
+                }
                 Vector3 point = (arbiter.Body1.Position + FirstContact(ref data)).ToV();
                 AddPair(_collisionNow, sa.Owner, sb.Owner, point);
             }

@@ -696,17 +696,20 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         list.RemoveAt(last);
     }
 
+    /// <summary>Whether two solid shapes may push each other: no trigger, layers that collide, no joint that forbids it.</summary>
+    private bool ShapesCollide(ColliderShape a, ColliderShape b)
+    {
+        if (a.IsTrigger || b.IsTrigger) return false;
+        if (!LayersCollide(a.Owner, b.Owner)) return false;
+        if (_ignoredBodyPairs.Count > 0 && a.Owner.Body is { } ba && b.Owner.Body is { } bb &&
+            _ignoredBodyPairs.Contains(PairKey(ba, bb))) return false;
+        return true;
+    }
+
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-            if (a.IsTrigger || b.IsTrigger) return false;
-            if (!owner.LayersCollide(a.Owner, b.Owner)) return false;
-            if (owner._ignoredBodyPairs.Count > 0 && a.Owner.Body is { } ba && b.Owner.Body is { } bb &&
-                owner._ignoredBodyPairs.Contains(PairKey(ba, bb))) return false;
-            return true;
-        }
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not ColliderShape a || proxyB is not ColliderShape b || owner.ShapesCollide(a, b);
     }
 
     public void Dispose()

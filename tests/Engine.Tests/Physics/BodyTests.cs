@@ -167,4 +167,30 @@ public sealed class BodyTests : PhysicsFixture
         Host.Step(1);
         Assert.Null(c.AttachedBody);
     }
+
+    [Theory]
+    [InlineData(false, 25)]  // the collision matrix changes under a crate still settling
+    [InlineData(true, 25)]   // the crate's own layer changes
+    [InlineData(false, 250)] // the crate is asleep on the ground by then
+    public void ACrateRestingOnTheGroundFallsThroughOnceTheirLayersNoLongerCollide(bool changeObjectLayer, int settleSteps)
+    {
+        var ground = Ground();
+        ground.Layer = 3;
+        Listen(ground);
+        var crate = Make("crate", new Vector3(0, 0.6f, 0));
+        crate.Layer = changeObjectLayer ? 0 : 4;
+        Body(crate, PhysicsBodyType.Dynamic);
+        Box(crate, Vector3.One);
+        if (changeObjectLayer) Physics.SetLayerCollision(3, 4, false);
+        Host.Launch();
+        Host.Step(settleSteps);
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
+
+        if (changeObjectLayer) crate.Layer = 4;
+        else Physics.SetLayerCollision(3, 4, false);
+        Host.Step(30);
+
+        Assert.True(crate.Transform.Position.Y < 0f, $"crate still at {crate.Transform.Position}");
+        Assert.Equal(1, Count("ground:CollisionExit:crate"));
+    }
 }
