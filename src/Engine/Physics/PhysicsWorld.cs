@@ -312,6 +312,12 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         }
         rb.MotionType = type;
         b.Driven = false;
+        // a kinematic body moves only as its transform does; motion left from being dynamic would carry it away
+        if (type == MotionType.Kinematic)
+        {
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+        }
         if (type != MotionType.Static) b.SyncedVersion = b.Transform.Version;
         foreach (var j in b.Joints) MarkJointDirty(j);
     }

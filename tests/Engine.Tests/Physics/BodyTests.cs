@@ -193,4 +193,25 @@ public sealed class BodyTests : PhysicsFixture
         Assert.True(crate.Transform.Position.Y < 0f, $"crate still at {crate.Transform.Position}");
         Assert.Equal(1, Count("ground:CollisionExit:crate"));
     }
+
+    [Fact]
+    public void AFallingBodyMadeKinematicStopsWhereItsTransformIs()
+    {
+        var o = Make("o", new Vector3(0, 10, 0));
+        var body = Body(o, PhysicsBodyType.Dynamic);
+        Sphere(o, 0.5f);
+        Host.Launch();
+        Host.Step(20);
+        Assert.True(body.Velocity.Y < -1f);
+
+        body.BodyType = PhysicsBodyType.Kinematic;
+        float y = o.Transform.Position.Y;
+        Host.Step(20);
+
+        // the simulated body stays with the transform, so rays find it where the object is
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(y, body.WorldCenterOfMass.Y, 3);
+        Assert.True(Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(y + 0.5f, hit.Point.Y, 2);
+    }
 }
