@@ -210,12 +210,31 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
                 rb.AngularVelocity = JVector.Zero;
                 continue;
             }
-            rot = Quaternion.Normalize(rot);
-            var t = b.Transform;
-            t.SetPositionAndRotation(pos - Vector3.Transform(b.LocalCenterOfMass, rot), rot);
-            _ = t.Position; // clean the transform so the next change by game code shows in its version
-            b.SyncedVersion = t.Version;
+            PlaceTransform(b, pos, Quaternion.Normalize(rot));
         }
+
+        // a body below another dynamic body is dragged along when that one is written after it: place it again
+        // (one pass per level of nesting; flat scenes need only the check)
+        for (int pass = 0; pass < 32; pass++)
+        {
+            bool moved = false;
+            foreach (var b in _bodies)
+            {
+                if (b.BodyType != PhysicsBodyType.Dynamic || b.Transform.Version == b.SyncedVersion) continue;
+                var rb = b.Rigid!;
+                PlaceTransform(b, rb.Position.ToV(), Quaternion.Normalize(rb.Orientation.ToQ()));
+                moved = true;
+            }
+            if (!moved) break;
+        }
+    }
+
+    private static void PlaceTransform(PhysicsBody b, Vector3 centerOfMass, Quaternion rot)
+    {
+        var t = b.Transform;
+        t.SetPositionAndRotation(centerOfMass - Vector3.Transform(b.LocalCenterOfMass, rot), rot);
+        _ = t.Position; // clean the transform so the next change by game code shows in its version
+        b.SyncedVersion = t.Version;
     }
 
     internal void TeleportToTransform(PhysicsBody b)

@@ -214,4 +214,25 @@ public sealed class BodyTests : PhysicsFixture
         Assert.True(Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
         Assert.Equal(y + 0.5f, hit.Point.Y, 2);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the child's body enters the world first, so the parent is written back after it
+    public void ADynamicBodyUnderAnotherDynamicBodyFallsOnItsOwn(bool childBodyFirst)
+    {
+        var parent = Make("parent", new Vector3(0, 50, 0));
+        var child = Make("child", new Vector3(3, 50, 0), parent.Transform);
+        if (childBodyFirst) { Body(child, PhysicsBodyType.Dynamic); Body(parent, PhysicsBodyType.Dynamic); }
+        else { Body(parent, PhysicsBodyType.Dynamic); Body(child, PhysicsBodyType.Dynamic); }
+        Sphere(parent, 0.5f);
+        Sphere(child, 0.5f);
+        Host.Launch();
+        Host.Step(30);
+
+        // both fall alike; the child is not dragged by its parent's fall on top of its own
+        var childBody = child.GetComponent<PhysicsBody>()!;
+        Assert.Equal(parent.Transform.Position.Y, child.Transform.Position.Y, 3);
+        Assert.Equal(childBody.WorldCenterOfMass.Y, child.Transform.Position.Y, 3);
+        Assert.Equal(parent.GetComponent<PhysicsBody>()!.Velocity.Y, childBody.Velocity.Y, 3);
+    }
 }
