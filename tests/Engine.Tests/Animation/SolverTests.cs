@@ -129,4 +129,18 @@ public sealed class SolverTests : IDisposable
         solver.Update();
         Assert.Equal(hand, rig.GetBone(HumanBone.LeftHand).Position);
     }
+
+    [Theory]
+    [InlineData(1e-4f)] // a character popping in from nothing: bones of a few hundredths of a millimetre
+    [InlineData(3e-4f)]
+    public void LimbSolverOnACharacterScaledToAlmostNothingDoesNotThrow(float scale)
+    {
+        var rig = HumanoidRig.Build(_host.Scene);
+        rig.Transform.LocalScale = new Vector3(scale);
+        var hand = rig.GetBone(HumanBone.LeftHand);
+        var solver = new LimbSolver { TargetPosition = hand.Position + new Vector3(0, 1, 1), IKPositionWeight = 1f };
+        solver.SetBones(rig.GetBone(HumanBone.LeftUpperArm), rig.GetBone(HumanBone.LeftLowerArm), hand);
+        solver.Update();
+        Assert.True(TwoBoneIK.IsFinite(hand.Position));
+    }
 }

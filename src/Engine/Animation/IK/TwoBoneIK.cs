@@ -28,7 +28,9 @@ public static class TwoBoneIK
         float d = toGoal.Length();
         if (d < 1e-5f) return;
         Vector3 dir = toGoal / d;
-        d = Math.Clamp(d, MathF.Abs(l1 - l2) + 1e-4f, l1 + l2 - 1e-4f);
+        float shortest = MathF.Abs(l1 - l2) + 1e-4f, longest = l1 + l2 - 1e-4f;
+        if (longest < shortest) return; // a limb scaled down to a fraction of a millimetre has no room to bend
+        d = Math.Clamp(d, shortest, longest);
 
         // the bend direction: the current knee/elbow offset from the limb line, pulled towards the hint
         Vector3 bend = Perpendicular(b - a, dir);
