@@ -148,6 +148,24 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void AnEventAtTheEndOfALoopingClipIsRaisedAsEachCycleEndsNotWhenPlaybackStarts()
+    {
+        _host.FrameTime = 0.1f;
+        var clip = Lean("Loop", 0f, 1f).AddEvent(1f, "CycleDone");
+        var c = new AnimatorController("EndEvent");
+        c.AddLayer("Base").AddState("Loop", clip);
+        var (_, animator) = Character(_host, c);
+        var times = new List<float>();
+        animator.EventRaised += (_, _) => times.Add(_host.Scene.Time.TimeF);
+        _host.Launch();
+        _host.Step(25); // 2.5 s: two cycles ended
+
+        Assert.Equal(2, times.Count);
+        Assert.Equal(1f, times[0], 0.11f);
+        Assert.Equal(2f, times[1], 0.11f);
+    }
+
+    [Fact]
     public void RegisteredHandlerGetsTheEventString()
     {
         var clip = Lean("Once", 0f, 0.5f, loop: false).AddEvent(0.2f, "Strike", "Hit");

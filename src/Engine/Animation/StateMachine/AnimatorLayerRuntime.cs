@@ -145,8 +145,9 @@ internal sealed class AnimatorLayerRuntime
                 if (from <= e.Time && e.Time < to) events.Add(e);
                 continue;
             }
-            // every cycle k with from <= e.Time + k·len < to
-            float k = MathF.Ceiling((from - e.Time) / len);
+            // every cycle k >= 0 with from <= e.Time + k·len < to (an event at the clip's end belongs to the
+            // end of each cycle, not to the moment playback starts)
+            float k = MathF.Max(MathF.Ceiling((from - e.Time) / len), 0f);
             for (float at = e.Time + k * len; at < to; at += len)
                 if (at >= from) events.Add(e);
         }
