@@ -166,6 +166,24 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void AThrowingEventListenerIsReportedAndTheFramesOtherEventsStillArrive()
+    {
+        var clip = Lean("Once", 0f, 0.5f, loop: false).AddEvent(0.1f, "First").AddEvent(0.1f, "Second");
+        var c = new AnimatorController("Throwing");
+        c.AddLayer("Base").AddState("Once", clip);
+        var (rig, animator) = Character(_host, c);
+        var receiver = rig.SceneObject.AddComponent<EventRecorder>();
+        animator.EventRaised += (_, _) => throw new InvalidOperationException("listener broke");
+        var failures = new List<string>();
+        _host.Scene.HookFailed += (_, hook, _) => failures.Add(hook);
+        _host.Launch();
+        _host.RunFor(1f);
+
+        Assert.Equal(["First:", "Second:"], receiver.Calls);
+        Assert.Equal(["EventRaised First"], failures); // reported once for the animator
+    }
+
+    [Fact]
     public void RegisteredHandlerGetsTheEventString()
     {
         var clip = Lean("Once", 0f, 0.5f, loop: false).AddEvent(0.2f, "Strike", "Hit");

@@ -321,6 +321,10 @@ public sealed partial class Animator : Component
             try { h(e.Parameter); }
             catch (Exception ex) when (ex is not OutOfMemoryException) { Scene.ReportFailure(this, "AnimationEvent " + e.Function, ex); }
         }
-        EventRaised?.Invoke(this, e);
+        if (EventRaised is { } raised)
+        {
+            try { raised(this, e); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { Scene.ReportFailure(this, "EventRaised " + e.Function, ex); }
+        }
     }
 }
