@@ -143,4 +143,20 @@ public sealed class SolverTests : IDisposable
         solver.Update();
         Assert.True(TwoBoneIK.IsFinite(hand.Position));
     }
+
+    [Fact]
+    public void LimbSolverBendsAStraightLimbLaidAlongItsBonesForwardAxis()
+    {
+        // a fully extended limb whose bones point along their own +Z (not the humanoid's -Y): no bend plane to keep
+        var upper = new SceneObject(_host.Scene, "Upper");
+        var lower = new SceneObject(_host.Scene, "Lower", upper.Transform);
+        lower.Transform.LocalPosition = new Vector3(0, 0, 0.3f);
+        var end = new SceneObject(_host.Scene, "End", lower.Transform);
+        end.Transform.LocalPosition = new Vector3(0, 0, 0.3f);
+        var solver = new LimbSolver { TargetPosition = new Vector3(0, 0, 0.4f), IKPositionWeight = 1f };
+        solver.SetBones(upper.Transform, lower.Transform, end.Transform);
+        solver.Update();
+        Assert.True(Vector3.Distance(end.Transform.Position, solver.TargetPosition) < 1e-3f, $"end at {end.Transform.Position}");
+        Assert.Equal(0.3f, Vector3.Distance(upper.Transform.Position, lower.Transform.Position), 3);
+    }
 }

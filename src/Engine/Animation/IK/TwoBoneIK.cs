@@ -35,6 +35,7 @@ public static class TwoBoneIK
         // the bend direction: the current knee/elbow offset from the limb line, pulled towards the hint
         Vector3 bend = Perpendicular(b - a, dir);
         if (bend.LengthSquared() < 1e-10f) bend = Perpendicular(upper.TransformDirection(Vector3.UnitZ), dir);
+        if (bend.LengthSquared() < 1e-10f) bend = Perpendicular(upper.TransformDirection(Vector3.UnitX), dir); // a straight limb along its own Z
         if (hintWeight > 0f && IsFinite(hint))
         {
             Vector3 toHint = Perpendicular(hint - a, dir);
