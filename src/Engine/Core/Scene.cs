@@ -16,7 +16,7 @@ public sealed partial class Scene
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<ISceneSystem> _systems = [];
-    private readonly HashSet<(long, HookKind)> _reportedFailures = [];
+    private readonly HashSet<(long, string)> _reportedFailures = [];
     private long _nextSequence;
     private int _buildDepth;
 
@@ -341,6 +341,8 @@ public sealed partial class Scene
         foreach (var s in _systems) s.EndFrame(this);
     }
 
+    private static readonly string[] HookNames = Enum.GetNames<HookKind>();
+
     internal void Invoke(Component c, HookKind hook)
     {
         try
@@ -360,14 +362,14 @@ public sealed partial class Scene
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            ReportFailure(c, hook.ToString(), ex);
+            ReportFailure(c, HookNames[(int)hook], ex);
         }
     }
 
     /// <summary>Reports a failed hook once per component and hook; the frame goes on.</summary>
     public void ReportFailure(Component c, string hook, Exception ex)
     {
-        if (!_reportedFailures.Add((c.Sequence, Enum.TryParse<HookKind>(hook, out var k) ? k : (HookKind)(-1)))) return;
+        if (!_reportedFailures.Add((c.Sequence, hook))) return;
         Log.Error($"{c.SceneObject.Name} ({c.GetType().FullName}) {hook}: {ex.GetType().Name}: {ex.Message}");
         HookFailed?.Invoke(c, hook, ex);
     }

@@ -276,3 +276,25 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(["early:Enemy", "a", "b", "early:Enemy", "a", "b"], Part.Order);
     }
 }
+
+public sealed class FailureReportTests : IDisposable
+{
+    private readonly GameHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Plain : Component;
+
+    [Fact]
+    public void EachHookOfAComponentIsReportedOnceOnItsOwn()
+    {
+        var c = new SceneObject(_host.Scene, "o").AddComponent<Plain>();
+        var seen = new List<string>();
+        _host.Scene.HookFailed += (_, hook, _) => seen.Add(hook);
+        for (int i = 0; i < 3; i++)
+        {
+            _host.Scene.ReportFailure(c, "OnAnimationEvent", new InvalidOperationException("a"));
+            _host.Scene.ReportFailure(c, "tween", new InvalidOperationException("b"));
+        }
+        Assert.Equal(["OnAnimationEvent", "tween"], seen);
+    }
+}
