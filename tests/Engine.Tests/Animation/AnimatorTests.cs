@@ -180,7 +180,7 @@ public sealed class AnimatorTests : IDisposable
         _host.RunFor(1f);
 
         Assert.Equal(["First:", "Second:"], receiver.Calls);
-        Assert.Equal(["EventRaised First"], failures); // reported once for the animator
+        Assert.Equal(["EventRaised First", "EventRaised Second"], failures); // once per event the listener failed on
     }
 
     [Fact]
