@@ -202,7 +202,8 @@ public sealed class UISystem : ISceneSystem
                     _event.Dragging = _dragging = true;
                     Send<IBeginDragHandler>(d, static (h, e) => h.OnBeginDrag(e));
                 }
-                else if (_dragging && input.PointerDelta != Vector2.Zero)
+                // the move that crossed the threshold is a drag too
+                if (_dragging && input.PointerDelta != Vector2.Zero)
                     Send<IDragHandler>(d, static (h, e) => h.OnDrag(e));
             }
         }
