@@ -52,6 +52,23 @@ public sealed class PointerRoutingTests : IDisposable
     }
 
     [Fact]
+    public void CanvasesOfEqualSortOrderStackInHierarchyOrderAfterBeingSwitchedOffAndOn()
+    {
+        MakeButton("first", Vector2.Zero);
+        var second = new SceneObject(_ui.Scene, "Second", rectTransform: true);
+        second.AddComponent<Canvas>();
+        MakeButton("second", Vector2.Zero, second.Transform);
+        _ui.Host.Launch();
+
+        _ui.Canvas.SceneObject.SetActive(false);
+        _ui.Host.Step();
+        _ui.Canvas.SceneObject.SetActive(true); // the first canvas in the hierarchy stays below the second
+        _ui.Host.Tap(Centre);
+        Assert.Equal(["second.down", "second.up", "second.click"], _log);
+        Assert.Equal(["Canvas", "Second"], _ui.Scene.UI.Canvases.Select(c => c.Name));
+    }
+
+    [Fact]
     public void CanvasGroupThatDoesNotBlockPassesThePointerAndNonInteractableIgnoresIt()
     {
         MakeButton("base", Vector2.Zero);
