@@ -89,8 +89,12 @@ public sealed class AudioSource : Component
 
     private void Prune()
     {
+        // in place: a capturing predicate would allocate on every shot
         double now = Now;
-        _oneShots.RemoveAll(s => s.End <= now);
+        int w = 0;
+        for (int i = 0; i < _oneShots.Count; i++)
+            if (_oneShots[i].End > now) _oneShots[w++] = _oneShots[i];
+        _oneShots.RemoveRange(w, _oneShots.Count - w);
     }
 
     private void ApplyVolume()

@@ -48,9 +48,9 @@ public sealed class Camera : Component
         get
         {
             if (Scene.Active is not { } s) return null;
-            foreach (var c in s.FindObjectsOfType<Camera>())
-                if (c.IsActiveAndEnabled && c.IsUICamera) return c;
-            return null;
+            Camera? ui = null;
+            Search(s, ref ui, uiCamera: true);
+            return ui;
         }
     }
 
@@ -58,13 +58,44 @@ public sealed class Camera : Component
     {
         ArgumentNullException.ThrowIfNull(scene);
         Camera? fallback = null;
-        foreach (var c in scene.FindObjectsOfType<Camera>())
+        return Search(scene, ref fallback, uiCamera: false) ?? fallback;
+    }
+
+    /// <summary>
+    /// Active cameras of one kind in tree order: <paramref name="first"/> keeps the first found; the result is the
+    /// first world camera tagged "MainCamera" (always null for interface cameras, where the first one is all that counts).
+    /// Aiming and interface code ask every frame, so the tree is walked in place, with no list.
+    /// </summary>
+    private static Camera? Search(Scene scene, ref Camera? first, bool uiCamera)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
         {
-            if (!c.IsActiveAndEnabled || c.IsUICamera) continue;
-            if (c.CompareTag(MainCameraTag)) return c;
-            fallback ??= c;
+            if (roots[i].IsDestroyQueued) continue;
+            if (Search(roots[i].Transform, ref first, uiCamera) is { } tagged) return tagged;
+            if (uiCamera && first is not null) return null;
         }
-        return fallback;
+        return null;
+    }
+
+    private static Camera? Search(Transform t, ref Camera? first, bool uiCamera)
+    {
+        if (!t.SceneObject.ActiveSelf) return null;
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Camera { IsActiveAndEnabled: true } c || c.IsUICamera != uiCamera) continue;
+            if (!uiCamera && c.CompareTag(MainCameraTag)) return c;
+            first ??= c;
+            if (uiCamera) return null;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (Search(children[i], ref first, uiCamera) is { } tagged) return tagged;
+            if (uiCamera && first is not null) return null;
+        }
+        return null;
     }
 
     /// <summary>World to camera space (left-handed, +Z in front of the camera).</summary>

@@ -14,7 +14,7 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler,
     IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    private bool _hovered, _pressed;
+    private bool _hovered, _pressed, _dragging;
 
     public bool Interactable { get; set; } = true;
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
@@ -47,7 +47,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     protected internal override void OnDisable()
     {
-        _pressed = _hovered = false;
+        _pressed = _hovered = _dragging = false;
         if (TargetGraphic is { } g) g.StateTint = Colors.Normal;
     }
 
@@ -66,11 +66,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         OnPointerDownEvent.Invoke(eventData);
     }
 
+    /// <summary>Ends a press this button took, even when it stopped being interactable in between.</summary>
     public void OnPointerUp(PointerEventData eventData)
     {
         bool was = _pressed;
         _pressed = false;
-        if (was && IsInteractable()) OnPointerUpEvent.Invoke(eventData);
+        if (was) OnPointerUpEvent.Invoke(eventData);
     }
 
     public void OnPointerClick(PointerEventData eventData)
@@ -81,7 +82,20 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerEnter(PointerEventData eventData) => _hovered = true;
     public void OnPointerExit(PointerEventData eventData) => _hovered = false;
 
-    public void OnBeginDrag(PointerEventData eventData) { if (IsInteractable()) OnBeginDragEvent.Invoke(eventData); }
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (!IsInteractable()) return;
+        _dragging = true;
+        OnBeginDragEvent.Invoke(eventData);
+    }
+
     public void OnDrag(PointerEventData eventData) { if (IsInteractable()) OnDragEvent.Invoke(eventData); }
-    public void OnEndDrag(PointerEventData eventData) { if (IsInteractable()) OnEndDragEvent.Invoke(eventData); }
+
+    /// <summary>Ends a drag this button began, even when it stopped being interactable in between.</summary>
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        bool was = _dragging;
+        _dragging = false;
+        if (was) OnEndDragEvent.Invoke(eventData);
+    }
 }

@@ -36,7 +36,12 @@ public sealed class Canvas : Component
     /// <summary>What the last layout pass drew, in order (bottom first).</summary>
     public IReadOnlyList<UIDrawItem> DrawItems => DrawList;
 
-    protected internal override void OnEnable() => UISystem.For(Scene).Register(this);
+    protected internal override void OnEnable()
+    {
+        // a canvas without a rectangle is refused here (reported once as a failed hook), not in every frame's layout
+        _ = RectTransform;
+        UISystem.For(Scene).Register(this);
+    }
     protected internal override void OnDisable() => UISystem.For(Scene).Unregister(this);
 
     internal void ApplyScale(Vector2 screen)

@@ -54,7 +54,10 @@ public sealed class TextLayout
             Build(text, rect, size, color, alignment, wrap, richText, measurer, lineSpacing);
             bool fits = Extent.X <= rect.Width + 0.01f && Extent.Y <= rect.Height + 0.01f;
             if (fits || size <= minSize) return;
-            size = MathF.Max(minSize, MathF.Floor(size * 0.92f));
+            float next = MathF.Max(minSize, MathF.Floor(size * 0.92f));
+            // no smaller size left to try: a size that is not a finite number, or a minimum at or below zero
+            if (!(next < size)) return;
+            size = next;
         }
     }
 
@@ -117,7 +120,7 @@ public sealed class TextLayout
             var value = tag[5..].Trim('"');
             bool percent = value.EndsWith('%');
             if (percent) value = value[..^1];
-            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || v <= 0) return false;
+            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v <= 0) return false;
             _sizeStack.Push(size);
             size = percent ? baseSize * v / 100f : v;
             return true;

@@ -67,7 +67,7 @@ public sealed class UISystem : ISceneSystem
         _sorted.Clear();
         foreach (var c in _canvases)
             if (c.IsActiveAndEnabled && !c.IsNested) _sorted.Add(c);
-        // stable insertion sort: sort order, then registration order
+        // stable insertion sort: sort order, then hierarchy order
         for (int i = 1; i < _sorted.Count; i++)
         {
             var x = _sorted[i];
@@ -85,8 +85,36 @@ public sealed class UISystem : ISceneSystem
         }
     }
 
-    private static int Compare(Canvas a, Canvas b) =>
-        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+    private static int Compare(Canvas a, Canvas b)
+    {
+        if (a.SortOrder != b.SortOrder) return a.SortOrder.CompareTo(b.SortOrder);
+        int h = CompareHierarchy(a.Transform, b.Transform);
+        return h != 0 ? h : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+    }
+
+    /// <summary>Tree order of two transforms: an ancestor first, else the order of the branches where they part.</summary>
+    private static int CompareHierarchy(Transform a, Transform b)
+    {
+        if (a == b) return 0;
+        int da = Depth(a), db = Depth(b);
+        Transform x = a, y = b;
+        for (int d = da; d > db; d--) x = x.Parent!;
+        for (int d = db; d > da; d--) y = y.Parent!;
+        if (x == y) return da.CompareTo(db);
+        while (x.Parent != y.Parent)
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+        return x.SiblingIndex.CompareTo(y.SiblingIndex);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
 
     private readonly record struct Walk(float Alpha, bool Interactable, bool Blocks, bool Clipped, Rect Clip);
 
@@ -202,7 +230,8 @@ public sealed class UISystem : ISceneSystem
                     _event.Dragging = _dragging = true;
                     Send<IBeginDragHandler>(d, static (h, e) => h.OnBeginDrag(e));
                 }
-                else if (_dragging && input.PointerDelta != Vector2.Zero)
+                // the move that crossed the threshold is a drag too
+                if (_dragging && input.PointerDelta != Vector2.Zero)
                     Send<IDragHandler>(d, static (h, e) => h.OnDrag(e));
             }
         }

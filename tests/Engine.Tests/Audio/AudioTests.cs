@@ -76,6 +76,23 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void FinishedOneShotsAreDroppedAndTheOnesStillSoundingKeepTheirVolume()
+    {
+        var src = new SceneObject(_host.Scene, "s").AddComponent<AudioSource>();
+        _host.Launch();
+        src.PlayOneShot(Clip(0.1f));
+        src.PlayOneShot(Clip(1f), 0.5f);
+        src.PlayOneShot(Clip(0.1f));
+        _host.Step(12); // 0.2 s: the short ones are over
+        src.PlayOneShot(Clip(1f));
+        Assert.True(src.IsPlaying);
+        src.Volume = 0.5f;
+        Assert.Equal([1f, 0.25f, 1f, 0.5f], _out.Volumes.Values); // the finished voices were not touched
+        src.Stop();
+        Assert.Equal([2, 4], _out.Stopped);
+    }
+
+    [Fact]
     public void SynthesisedSoundsAreRepeatableAndInRange()
     {
         foreach (var name in SoundSynth.Names)

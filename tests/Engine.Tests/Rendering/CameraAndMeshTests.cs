@@ -68,6 +68,32 @@ public sealed class CameraAndMeshTests : IDisposable
         Assert.Same(ui, Camera.UI);
     }
 
+    [Fact]
+    public void MainAndInterfaceCamerasAreTheFirstActiveOnesInTreeOrder()
+    {
+        var rig = new SceneObject(_host.Scene, "rig");
+        var off = new SceneObject(_host.Scene, "off", rig.Transform) { Tag = Camera.MainCameraTag };
+        off.AddComponent<Camera>();
+        off.SetActive(false);
+        var deep = new SceneObject(_host.Scene, "deep", new SceneObject(_host.Scene, "arm", rig.Transform).Transform);
+        var plain = deep.AddComponent<Camera>();
+        var uiOff = new SceneObject(_host.Scene, "uiOff").AddComponent<Camera>();
+        uiOff.IsUICamera = true;
+        uiOff.Enabled = false;
+        var ui = new SceneObject(_host.Scene, "ui").AddComponent<Camera>();
+        ui.IsUICamera = true;
+        var second = new SceneObject(_host.Scene, "second").AddComponent<Camera>();
+        _host.Launch();
+
+        Assert.Same(plain, Camera.Main); // no active tagged camera: the first world camera, below the inactive one
+        second.SceneObject.Tag = Camera.MainCameraTag;
+        Assert.Same(second, Camera.Main);
+        Assert.Same(second, Camera.FindMain(_host.Scene));
+        Assert.Same(ui, Camera.UI);
+        ui.SceneObject.SetActive(false);
+        Assert.Null(Camera.UI);
+    }
+
     [Theory]
     [InlineData(PrimitiveType.Box)]
     [InlineData(PrimitiveType.Sphere)]

@@ -109,5 +109,19 @@ public sealed class LayoutTests
         Assert.Equal(new Rect(220, 430, 100, 100), Round(item.Clip));
     }
 
+    [Fact]
+    public void ACanvasOnAnObjectWithoutARectangleIsReportedOnceAndTheFramesGoOn()
+    {
+        using var ui = new UITestScene(reference: new(540, 960));
+        var failures = new List<string>();
+        ui.Scene.HookFailed += (c, hook, ex) => failures.Add($"{c.Name} {hook}: {ex.Message}");
+        var e = ui.Add("e", pos: new(10, 0));
+        new SceneObject(ui.Scene, "Plain").AddComponent<Canvas>();
+        ui.Host.Launch();
+        ui.Host.Step(3);
+        Assert.Equal(["Plain OnEnable: canvas 'Plain' needs an object made with rectTransform: true"], failures);
+        Assert.Equal(new Rect(230, 430, 100, 100), Round(e.ScreenRect)); // the other canvas is laid out
+    }
+
     private static Rect Round(Rect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
 }

@@ -52,6 +52,23 @@ public sealed class PointerRoutingTests : IDisposable
     }
 
     [Fact]
+    public void CanvasesOfEqualSortOrderStackInHierarchyOrderAfterBeingSwitchedOffAndOn()
+    {
+        MakeButton("first", Vector2.Zero);
+        var second = new SceneObject(_ui.Scene, "Second", rectTransform: true);
+        second.AddComponent<Canvas>();
+        MakeButton("second", Vector2.Zero, second.Transform);
+        _ui.Host.Launch();
+
+        _ui.Canvas.SceneObject.SetActive(false);
+        _ui.Host.Step();
+        _ui.Canvas.SceneObject.SetActive(true); // the first canvas in the hierarchy stays below the second
+        _ui.Host.Tap(Centre);
+        Assert.Equal(["second.down", "second.up", "second.click"], _log);
+        Assert.Equal(["Canvas", "Second"], _ui.Scene.UI.Canvases.Select(c => c.Name));
+    }
+
+    [Fact]
     public void CanvasGroupThatDoesNotBlockPassesThePointerAndNonInteractableIgnoresIt()
     {
         MakeButton("base", Vector2.Zero);
@@ -81,6 +98,39 @@ public sealed class PointerRoutingTests : IDisposable
         _log.Clear();
         _ui.Host.Drag(Centre, Centre + new Vector2(3, 0), moveFrames: 2); // under the threshold: a tap
         Assert.Equal(["b.down", "b.up", "b.click"], _log);
+    }
+
+    [Fact]
+    public void DragsDeliverEveryMoveFromTheFrameThatBeginsThemEvenOutsideTheElement()
+    {
+        var b = MakeButton("b", Vector2.Zero, size: new(100, 100));
+        var moved = Vector2.Zero;
+        b.OnDragEvent.AddListener(e => moved += e.Delta);
+        _ui.Host.Launch();
+        // two frames of 40 px: the first crosses the threshold, the second leaves the element
+        _ui.Host.Drag(Centre, Centre + new Vector2(80, 0), moveFrames: 2);
+        Assert.Equal(new Vector2(80, 0), moved);
+        Assert.Equal(["b.down", "b.begin", "b.up", "b.end"], _log);
+    }
+
+    [Fact]
+    public void AButtonMadeNonInteractableMidPressStillEndsThePressAndTheDragItBegan()
+    {
+        var b = MakeButton("b", Vector2.Zero, size: new(300, 300));
+        _ui.Host.Launch();
+        _ui.Host.PointerDown(Centre);
+        _ui.Host.Step();
+        _ui.Host.PointerMove(Centre + new Vector2(20, 0));
+        _ui.Host.Step();
+        b.Interactable = false;
+        _ui.Host.PointerUp(Centre + new Vector2(20, 0));
+        _ui.Host.Step();
+        Assert.Equal(["b.down", "b.begin", "b.up", "b.end"], _log); // no click
+        Assert.False(b.IsPressed);
+
+        _log.Clear();
+        _ui.Host.Tap(Centre); // a press that starts non-interactable is ignored whole
+        Assert.Empty(_log);
     }
 
     [Fact]

@@ -65,6 +65,30 @@ public sealed class TextAndImageTests
     }
 
     [Theory]
+    [InlineData(float.NaN, 12f, 10f)]
+    [InlineData(float.PositiveInfinity, 12f, 10f)]
+    [InlineData(20f, -5f, -10f)] // a negative rectangle never fits, and the size floors at 0 above the minimum
+    public void ShrinkToFitEndsForAnyFontSizeAndMinimum(float size, float min, float rectWidth)
+    {
+        var l = new TextLayout();
+        var worker = new Thread(() => l.BuildToFit("abc", new Rect(0, 0, rectWidth, 10), size, min, Color.White,
+            TextAnchor.UpperLeft, true, true, ApproximateTextMeasurer.Instance)) { IsBackground = true };
+        worker.Start();
+        Assert.True(worker.Join(5000), "shrinking to fit did not end");
+    }
+
+    [Theory]
+    [InlineData("<size=NaN>")]
+    [InlineData("<size=Infinity>")]
+    [InlineData("<size=-3>")]
+    public void SizeTagsThatAreNotAPositiveNumberStayAsText(string tag)
+    {
+        var l = Lay("a" + tag + "b", 500, wrap: false);
+        Assert.Equal("a" + tag + "b", l.PlainText);
+        Assert.All(l.Runs, r => Assert.Equal(20f, r.FontSize));
+    }
+
+    [Theory]
     [InlineData(0f, FillOrigin.Top, true, 0)]
     [InlineData(0.25f, FillOrigin.Top, true, 4)]  // centre, top, top-right corner, right
     [InlineData(0.5f, FillOrigin.Bottom, false, 5)]
