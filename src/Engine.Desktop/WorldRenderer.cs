@@ -6,6 +6,7 @@ namespace QX.Engine.Desktop;
 /// <summary>
 /// Draws the 3D world of a scene for each camera: lit flat-shaded meshes (opaque, then transparent back to front),
 /// blob shadows, line ribbons and particle billboards, with fog. The engine's left-handed world is mirrored in z.
+/// Meshes go out as one instanced draw per shared mesh; those wholly outside a camera's view are not sent at all.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -36,7 +37,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Meshes left out of the last frame because they lay outside every camera's view.</summary>
+    /// <summary>Meshes left out of the last frame because they lay wholly outside the view (counted per camera).</summary>
     public int Culled { get; private set; }
 
     /// <summary>Instanced draw calls the meshes of the last frame took (one per run of objects sharing a mesh).</summary>
@@ -139,6 +140,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Splits the meshes into opaque ones, grouped by mesh in first-seen order, and transparent ones, far to near.</summary>
     private void SortMeshes(Vector3 eye)
     {
+        foreach (var gpu in _opaqueMeshes) gpu.Count = 0;
         _opaque.Clear();
         _opaqueMeshes.Clear();
         _transparent.Clear();
@@ -199,7 +201,6 @@ public sealed unsafe class WorldRenderer : IDisposable
             _instances.Draw(gpu, gpu.Start, gpu.Count);
             DrawCalls += gpu.Count;
             Batches++;
-            gpu.Count = 0;
         }
         MeshInstances.Unbind();
         Rlgl.DisableShader();
