@@ -2,12 +2,18 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QX.Engine;
 using QX.Engine.Desktop;
+using Raylib_cs;
+using Color = QX.Engine.Color;
+using Material = QX.Engine.Material;
+using Image = QX.Engine.Image;
 
 namespace QX.Bench;
 
 /// <summary>
 /// A rendered frame at 540 × 960 in a hidden window (needs a display: run under xvfb-run -a):
-/// 500 lit meshes, and a full interface (panels, texts, icons, a radial fill) over an empty world.
+/// 500 lit meshes, and a full interface (panels, texts, icons, a radial fill) over an empty world. For scale, the same
+/// 500 meshes as raylib's own plain DrawMesh calls (default material, no lighting, no scene step): the software
+/// renderer's floor for that geometry.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBench
@@ -15,6 +21,10 @@ public class RenderBench
     private DesktopWindow _window = null!;
     private Scene _meshes = null!;
     private Scene _ui = null!;
+    private GpuMeshes _plainMeshes = null!;
+    private Raylib_cs.Material _plainMaterial;
+    private (Raylib_cs.Mesh Mesh, Matrix4x4 Transform)[] _plainDraws = [];
+    private Camera3D _plainCamera;
 
     [GlobalSetup]
     public void Setup()
@@ -23,10 +33,36 @@ public class RenderBench
         _meshes = MeshScene();
         _ui = InterfaceScene();
         for (int i = 0; i < 3; i++) { Frame(_meshes); Frame(_ui); }
+        SetUpPlainDraws();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _window.Dispose();
+    public void Cleanup()
+    {
+        _plainMeshes.Dispose();
+        _window.Dispose();
+    }
+
+    private void SetUpPlainDraws()
+    {
+        _plainMeshes = new GpuMeshes();
+        _plainMaterial = Raylib.LoadMaterialDefault();
+        var mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+        var draws = new List<(Raylib_cs.Mesh, Matrix4x4)>();
+        foreach (var r in _meshes.FindObjectsOfType<MeshRenderer>())
+            draws.Add((_plainMeshes.Get(PrimitiveMeshes.Get(r.Primitive))!.Mesh, Matrix4x4.Transpose(r.Transform.LocalToWorld * mirror)));
+        _plainDraws = [.. draws];
+        var cam = _meshes.FindObjectOfType<Camera>()!;
+        static Vector3 Gl(Vector3 v) => new(v.X, v.Y, -v.Z);
+        _plainCamera = new Camera3D
+        {
+            Position = Gl(cam.Transform.Position),
+            Target = Gl(cam.Transform.Position + cam.Transform.Forward),
+            Up = Gl(cam.Transform.Up),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
 
     private static Scene MeshScene()
     {
@@ -89,6 +125,17 @@ public class RenderBench
 
     [Benchmark]
     public void FiveHundredMeshes() => Frame(_meshes);
+
+    [Benchmark]
+    public void FiveHundredPlainRaylibDraws()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+        Raylib.BeginMode3D(_plainCamera);
+        foreach (var (mesh, transform) in _plainDraws) Raylib.DrawMesh(mesh, _plainMaterial, transform);
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
 
     [Benchmark]
     public void FullInterface() => Frame(_ui);

@@ -28,9 +28,14 @@ public sealed class UIRenderer
         var ui = scene.GetSystem<UISystem>();
         if (ui is null) return;
         _screenH = Raylib.GetScreenHeight();
-        foreach (var canvas in ui.Canvases)
-            foreach (var item in canvas.DrawItems)
+        // index loops: the lists come as interfaces, and foreach over one boxes its enumerator every frame
+        var canvases = ui.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var items = canvases[c].DrawItems;
+            for (int k = 0; k < items.Count; k++)
             {
+                UIDrawItem item = items[k];
                 if (!item.Visible || item.Alpha <= 0f || item.Graphic.Destroyed) continue;
                 SetClip(item.Clipped, item.Clip);
                 switch (item.Graphic)
@@ -39,6 +44,7 @@ public sealed class UIRenderer
                     case Text txt: DrawText(txt, item.Alpha); break;
                 }
             }
+        }
         SetClip(false, default);
     }
 
@@ -175,8 +181,11 @@ public sealed class UIRenderer
         Color tint = default, float alpha = 1f)
     {
         var chars = layout.Characters;
-        foreach (var run in layout.Runs)
+        var runs = layout.Runs;
+        Texture2D atlas = _font.Font.Texture;
+        for (int r = 0; r < runs.Count; r++)
         {
+            TextRun run = runs[r];
             RColor color = fixedColor;
             if (useRunColor)
             {
@@ -189,7 +198,15 @@ public sealed class UIRenderer
             for (int i = run.Start; i < run.Start + run.Length; i++)
             {
                 char c = chars[i];
-                if (c != ' ') Raylib.DrawTextCodepoint(_font.Font, c, new Vector2(x, y), px, color);
+                if (c != ' ')
+                {
+                    // raylib's DrawTextCodepoint, minus its linear search for the glyph
+                    ref readonly FontSet.Glyph g = ref _font.GetGlyph(c);
+                    float k = px / g.BaseSize;
+                    var dst = new Rectangle(x + g.OffsetX * k - g.Padding * k, y + g.OffsetY * k - g.Padding * k,
+                        g.Source.Width * k, g.Source.Height * k);
+                    Raylib.DrawTexturePro(atlas, g.Source, dst, Vector2.Zero, 0f, color);
+                }
                 x += _font.Advance(c, run.FontSize) * scale;
             }
         }

@@ -1,47 +1,55 @@
 using System.Numerics;
 using Raylib_cs;
-using EMesh = QX.Engine.Mesh;
-using RMesh = Raylib_cs.Mesh;
-using RMaterial = Raylib_cs.Material;
 
 namespace QX.Engine.Desktop;
 
 /// <summary>
 /// Draws the 3D world of a scene for each camera: lit flat-shaded meshes (opaque, then transparent back to front),
 /// blob shadows, line ribbons and particle billboards, with fog. The engine's left-handed world is mirrored in z.
+/// Meshes go out as one instanced draw per shared mesh; those wholly outside a camera's view are not sent at all.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
     private readonly SceneCollector _collect = new();
-    private readonly Dictionary<EMesh, (RMesh Mesh, int Version)> _meshes = [];
-    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
+    private readonly GpuMeshes _meshes = new();
+    private readonly MeshInstances _instances;
+    private readonly List<(Matrix4x4 Model, Material Material, GpuMesh Mesh)> _opaque = [];
+    private readonly List<GpuMesh> _opaqueMeshes = [];
+    private readonly List<(Matrix4x4 Model, Material Material, float Distance, GpuMesh Mesh)> _transparent = [];
     private readonly TextureCache _textures;
     private readonly Shader _shader;
-    private RMaterial _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFog, _locEmission;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFog;
+    private readonly Vector4[] _frustum = new Vector4[6];
+    private Matrix4x4 _view, _projection;
 
     public WorldRenderer(TextureCache textures)
     {
         _textures = textures;
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locFog = Raylib.GetShaderLocation(_shader, "fog");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _instances = new MeshInstances(_shader);
     }
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Meshes left out of the last frame because they lay wholly outside the view (counted per camera).</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Instanced draw calls the meshes of the last frame took (one per run of objects sharing a mesh).</summary>
+    public int Batches { get; private set; }
 
     /// <summary>Clears and draws the world; returns false when the scene has no camera (the screen is cleared only).</summary>
     public bool Draw(Scene scene)
     {
         _collect.Collect(scene);
         DrawCalls = 0;
+        Batches = 0;
+        Culled = 0;
         if (_collect.Cameras.Count == 0)
         {
             Raylib.ClearBackground(Convert.ToRaylib(scene.RenderSettings.FogColor));
@@ -66,19 +74,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(rc);
         SetFrameUniforms(scene, eye);
 
-        _transparent.Clear();
-        foreach (var r in _collect.Meshes)
-        {
-            if (r.Material.Color.A < 0.999f)
-            {
-                _transparent.Add((r, Vector3.DistanceSquared(eye, r.Transform.Position)));
-                continue;
-            }
-            DrawRenderer(r);
-        }
+        SortMeshes(eye);
+        WriteInstances();
+        _instances.Upload();
+        DrawOpaque();
         DrawShadows(scene);
-        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-        foreach (var (r, _) in _transparent) DrawRenderer(r);
+        DrawTransparent();
 
         Rlgl.DisableBackfaceCulling();
         DrawLines(eye);
@@ -100,66 +101,130 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locViewPos, Convert.ToGl(eye), ShaderUniformDataType.Vec3);
         var fog = new Vector4(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B, rs.Fog ? rs.FogDensity : 0f);
         Raylib.SetShaderValue(_shader, _locFog, fog, ShaderUniformDataType.Vec4);
+        _view = Rlgl.GetMatrixModelview();
+        _projection = Rlgl.GetMatrixProjection();
+        SetFrustum(Matrix4x4.Transpose(Raymath.MatrixMultiply(_view, _projection)));
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    /// <summary>The six planes of the view (GL space, normals inwards) from the view-projection matrix in Numerics layout.</summary>
+    private void SetFrustum(Matrix4x4 vp)
     {
-        EMesh mesh = r.Mesh ?? PrimitiveMeshes.Get(r.Primitive);
-        if (!TryGetMesh(mesh, out RMesh gpu)) return;
-        var m = r.Material;
-        var emission = new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Unlit ? 1f : 0f);
-        Raylib.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Vec4);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(m.Color);
-        Matrix4x4 model = r.Transform.LocalToWorld * Convert.Mirror;
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
-        DrawCalls++;
-    }
-
-    private bool TryGetMesh(EMesh mesh, out RMesh gpu)
-    {
-        if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) { gpu = e.Mesh; return true; }
-        if (_meshes.Remove(mesh, out var old)) Raylib.UnloadMesh(old.Mesh);
-        gpu = default;
-        if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return false;
-        if (mesh.Vertices.Length > ushort.MaxValue)
+        var x = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
+        var y = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
+        var z = new Vector4(vp.M13, vp.M23, vp.M33, vp.M43);
+        var w = new Vector4(vp.M14, vp.M24, vp.M34, vp.M44);
+        _frustum[0] = w + x; _frustum[1] = w - x;
+        _frustum[2] = w + y; _frustum[3] = w - y;
+        _frustum[4] = w + z; _frustum[5] = w - z;
+        for (int i = 0; i < 6; i++)
         {
-            Log.WarningOnce("mesh-too-big", $"renderer: a mesh with {mesh.Vertices.Length} vertices exceeds {ushort.MaxValue} and is not drawn");
-            return false;
+            float len = new Vector3(_frustum[i].X, _frustum[i].Y, _frustum[i].Z).Length();
+            if (len > 0f) _frustum[i] /= len;
         }
-        gpu = Upload(mesh);
-        _meshes[mesh] = (gpu, mesh.Version);
+    }
+
+    /// <summary>False only when the mesh's bounding sphere lies wholly outside the view; what is drawn never changes.</summary>
+    private bool InView(in Matrix4x4 model, GpuMesh mesh)
+    {
+        Vector3 c = Vector3.Transform(mesh.Centre, model);
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        float r = mesh.Radius * scale * 1.01f + 1e-3f;
+        if (!float.IsFinite(c.X + c.Y + c.Z + r)) return true;
+        foreach (var p in _frustum)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
         return true;
     }
 
-    private static RMesh Upload(EMesh src)
+    /// <summary>Splits the meshes into opaque ones, grouped by mesh in first-seen order, and transparent ones, far to near.</summary>
+    private void SortMeshes(Vector3 eye)
     {
-        int n = src.Vertices.Length;
-        int tris = src.Indices.Length / 3;
-        var m = new RMesh { VertexCount = n, TriangleCount = tris };
-        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        m.Indices = (ushort*)Raylib.MemAlloc((uint)(tris * 3 * sizeof(ushort)));
-        for (int i = 0; i < n; i++)
+        foreach (var gpu in _opaqueMeshes) gpu.Count = 0;
+        _opaque.Clear();
+        _opaqueMeshes.Clear();
+        _transparent.Clear();
+        foreach (var r in _collect.Meshes)
         {
-            Vector3 v = src.Vertices[i];
-            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
-            Color c = src.Colors is { } cs && i < cs.Length ? cs[i] : Color.White;
-            m.Colors[i * 4] = Color.ToByte(c.R); m.Colors[i * 4 + 1] = Color.ToByte(c.G);
-            m.Colors[i * 4 + 2] = Color.ToByte(c.B); m.Colors[i * 4 + 3] = Color.ToByte(c.A);
+            GpuMesh? gpu = _meshes.Get(r.Mesh ?? PrimitiveMeshes.Get(r.Primitive));
+            if (gpu is null) continue;
+            // the engine's world mirrored in z
+            Matrix4x4 model = r.Transform.LocalToWorld * Convert.Mirror;
+            if (!InView(model, gpu)) { Culled++; continue; }
+            if (r.Material.Color.A < 0.999f)
+            {
+                _transparent.Add((model, r.Material, Vector3.DistanceSquared(eye, r.Transform.Position), gpu));
+                continue;
+            }
+            if (gpu.Count == 0) _opaqueMeshes.Add(gpu);
+            gpu.Count++;
+            _opaque.Add((model, r.Material, gpu));
         }
-        // the engine winds front faces clockwise on screen, OpenGL counter-clockwise: swap two corners
-        for (int t = 0; t < tris; t++)
-        {
-            m.Indices[t * 3] = Index(src.Indices[t * 3], n);
-            m.Indices[t * 3 + 1] = Index(src.Indices[t * 3 + 2], n);
-            m.Indices[t * 3 + 2] = Index(src.Indices[t * 3 + 1], n);
-        }
-        Raylib.UploadMesh(&m, false);
-        return m;
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
     }
 
-    private static ushort Index(int i, int vertexCount) => (uint)i < (uint)vertexCount ? (ushort)i : (ushort)0;
+    /// <summary>Fills the instance buffer: each opaque group together (scene order inside it), then the transparent meshes in drawing order.</summary>
+    private void WriteInstances()
+    {
+        Span<MeshInstance> data = _instances.Reserve(_opaque.Count + _transparent.Count);
+        int next = 0;
+        foreach (var gpu in _opaqueMeshes)
+        {
+            gpu.Start = next;
+            gpu.Filled = 0;
+            next += gpu.Count;
+        }
+        foreach (var (model, material, gpu) in _opaque) Write(ref data[gpu.Start + gpu.Filled++], model, material);
+        for (int i = 0; i < _transparent.Count; i++) Write(ref data[next + i], _transparent[i].Model, _transparent[i].Material);
+    }
+
+    private void Write(ref MeshInstance instance, in Matrix4x4 model, Material m)
+    {
+        // Numerics' row-vector layout is the column-major layout GL reads
+        instance.Model = model;
+        // the projection as raylib's DrawMesh computes it, ((model × view) × projection) in its own arithmetic,
+        // so every vertex lands on exactly the same pixel as when each mesh was a draw of its own
+        Matrix4x4 mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Matrix4x4.Transpose(model), _view), _projection);
+        instance.Mvp = Matrix4x4.Transpose(mvp);
+        // raylib quantises a material colour to bytes; keep that so colours come out as before
+        var c = Convert.ToRaylib(m.Color);
+        instance.Color = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        instance.Emission = new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Unlit ? 1f : 0f);
+    }
+
+    private void DrawOpaque()
+    {
+        if (_opaqueMeshes.Count == 0) return;
+        Rlgl.EnableShader(_shader.Id);
+        foreach (var gpu in _opaqueMeshes)
+        {
+            _instances.Draw(gpu, gpu.Start, gpu.Count);
+            DrawCalls += gpu.Count;
+            Batches++;
+        }
+        MeshInstances.Unbind();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Far to near; neighbours in that order that share a mesh go in one draw (instances draw in order).</summary>
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0) return;
+        int first = _opaque.Count;
+        Rlgl.EnableShader(_shader.Id);
+        for (int i = 0; i < _transparent.Count;)
+        {
+            GpuMesh gpu = _transparent[i].Mesh;
+            int run = 1;
+            while (i + run < _transparent.Count && _transparent[i + run].Mesh == gpu) run++;
+            _instances.Draw(gpu, first + i, run);
+            DrawCalls += run;
+            Batches++;
+            i += run;
+        }
+        MeshInstances.Unbind();
+        Rlgl.DisableShader();
+    }
 
     private void DrawShadows(Scene scene)
     {
@@ -258,8 +323,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in _meshes.Values) Raylib.UnloadMesh(mesh);
-        _meshes.Clear();
+        _instances.Dispose();
+        _meshes.Dispose();
         Raylib.UnloadShader(_shader);
     }
 }
