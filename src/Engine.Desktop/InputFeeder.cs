@@ -28,10 +28,15 @@ internal static class InputFeeder
     {
         float h = Raylib.GetScreenHeight();
         Vector2 m = Raylib.GetMousePosition();
-        var p = new Vector2(m.X, h - m.Y); // raylib's origin is top-left, the engine's bottom-left
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.FeedPointerDown(p);
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.FeedPointerUp(p);
-        else input.FeedPointerMove(p);
+        // raylib counts whole pixels from the top-left; the engine takes the pixel's centre, from the bottom-left,
+        // so the top row still lands inside a full-screen element
+        var p = new Vector2(m.X + 0.5f, h - m.Y - 0.5f);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed) input.FeedPointerDown(p);
+        // a click shorter than a frame brings both; the engine shows the press and the release in one frame
+        if (released) input.FeedPointerUp(p);
+        if (!pressed && !released) input.FeedPointerMove(p);
         foreach (var (key, rk) in s_keys)
         {
             if (Raylib.IsKeyPressed(rk)) input.FeedKeyDown(key);
