@@ -55,6 +55,40 @@ public sealed class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void ObjectsSharingAMeshEachKeepTheirOwnColourInOneBatch()
+    {
+        var scene = SceneWithCamera();
+        var left = Marker(scene, PrimitiveType.Box, new Vector3(-1.5f, 0, 6), Color.Red);
+        var right = Marker(scene, PrimitiveType.Box, new Vector3(1.5f, 0, 6), Color.Blue);
+        var frame = fixture.Window.RenderFrame(scene);
+        var cam = scene.FindObjectOfType<Camera>()!;
+        Color PixelAt(Vector3 world)
+        {
+            Vector3 s = cam.WorldToScreenPoint(world);
+            return frame.GetPixel((int)s.X, frame.Height - (int)s.Y);
+        }
+        Assert.True(IsRed(PixelAt(left.Transform.Position)), $"left box is {PixelAt(left.Transform.Position)}");
+        Color blue = PixelAt(right.Transform.Position);
+        Assert.True(blue.B > 0.8f && blue.R < 0.2f, $"right box is {blue}");
+        Assert.Equal(1, fixture.Window.World.Batches);
+    }
+
+    [WindowFact]
+    public void AnObjectBehindTheCameraIsSkippedAndOneAcrossTheEdgeIsDrawn()
+    {
+        var scene = SceneWithCamera();
+        Marker(scene, PrimitiveType.Sphere, new Vector3(0, 0, -5), Color.Red);
+        var edge = Marker(scene, PrimitiveType.Box, new Vector3(0, 0, 6), Color.Red);
+        var cam = scene.FindObjectOfType<Camera>()!;
+        // place the box so that it straddles the right edge of the view
+        Vector3 rightEdge = cam.ScreenToWorldPoint(new Vector3(fixture.Window.Width, fixture.Window.Height / 2f, 6f));
+        edge.Transform.Position = rightEdge;
+        var frame = fixture.Window.RenderFrame(scene);
+        Assert.Equal(1, fixture.Window.World.Culled);
+        Assert.True(RedPixels(frame).Count > 20, "the box across the edge was not drawn");
+    }
+
+    [WindowFact]
     public void RedBoxIsDrawnWhereTheCameraProjectsIt()
     {
         var scene = SceneWithCamera();
