@@ -18,6 +18,18 @@ public sealed class SingletonTests : IDisposable
         }
     }
 
+    public sealed class Ticker : Singleton<Ticker>
+    {
+        public int Enables, Starts, Updates;
+        protected override void OnEnable() => Enables++;
+        protected override void Start()
+        {
+            base.Start();
+            Starts++;
+        }
+        protected override void Update() => Updates++;
+    }
+
     [OmbrixSDKSlim.ExecutionOrder(-500)]
     public sealed class EarlyReader : Component
     {
@@ -37,6 +49,18 @@ public sealed class SingletonTests : IDisposable
         Assert.Equal(0, second.Awakes);
         Assert.False(second.Exists);
         Assert.DoesNotContain(_host.Scene.RootObjects, o => o.Name == "b");
+    }
+
+    [Fact]
+    public void ADuplicateNeverEnablesStartsOrUpdatesBeforeItsObjectIsGone()
+    {
+        var first = new SceneObject(_host.Scene, "a").AddComponent<Ticker>();
+        var second = new SceneObject(_host.Scene, "b").AddComponent<Ticker>();
+        _host.Launch();
+        _host.Step();
+        Assert.Equal((1, 1, 1), (first.Enables, first.Starts, first.Updates));
+        Assert.Equal((0, 0, 0), (second.Enables, second.Starts, second.Updates));
+        Assert.False(second.Exists);
     }
 
     [Fact]

@@ -163,3 +163,22 @@ public sealed class StateMachineTests : IDisposable
         Assert.Equal(0, _f.Scene.Tweens.Count);
     }
 }
+
+public sealed class DuplicateStateMachineTests
+{
+    [Fact]
+    public void ASecondStateMachineInTheSceneDoesNotAnnounceTheLevelAgain()
+    {
+        int loaded = 0;
+        using var f = new FrameHost(beforeLaunch: scene =>
+        {
+            new SceneObject(scene, "GameManager (copy)").AddComponent<GameManager>();
+            GameManagerBase.OnLevelLoaded += () => loaded++;
+        });
+        f.Host.Step();
+        Assert.Equal(1, loaded);
+        Assert.Equal(["LevelLoaded"], Registry.Instance.Ads!.LifecycleLog);
+        Assert.Equal(["LevelLoaded"], Registry.Instance.Analytics!.LifecycleLog);
+        Assert.Single(f.Scene.FindObjectsOfType<GameManager>());
+    }
+}

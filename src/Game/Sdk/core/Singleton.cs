@@ -48,6 +48,8 @@ public abstract class Singleton<T> : SingletonBase<T> where T : Singleton<T>
         if (!s_Instance.IsAlive()) s_Instance = (T)this;
         else if (s_Instance != this)
         {
+            // the object goes at the end of the frame; switched off, the duplicate's enable and start steps never run
+            Enabled = false;
             SceneObject.Destroy();
             return;
         }
