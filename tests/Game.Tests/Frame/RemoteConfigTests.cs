@@ -132,4 +132,24 @@ public sealed class RemoteSettingsRecordTests
         Assert.Contains("\"Reward\": 25", t.SettingsJsonParsedPretty);
         Assert.DoesNotContain("\n", t.SettingsJsonParsedNonPretty);
     }
+
+    private sealed class Hooked : OmbrixSDKSlim.GameDataRemoteSettingsBase
+    {
+        public int Reward = 10;
+        public Action? OnReward = null;
+        public override void LoadFromGameConfiguration() { }
+    }
+
+    [Theory]
+    [InlineData("""{"Reward": 25, "Reward": 30}""")]
+    [InlineData("""{"Reward": 25, "OnReward": 1}""")]
+    [InlineData("""{"Reward": null}""")]
+    public void ATextTheRecordCannotTakeIsIgnoredAsAWhole(string i_Json)
+    {
+        var t = new Hooked();
+        t.SetJson(i_Json);
+        Assert.Equal(10, t.Reward);
+        t.SettingsJsonParsedPretty = i_Json;
+        Assert.Equal(10, t.Reward);
+    }
 }

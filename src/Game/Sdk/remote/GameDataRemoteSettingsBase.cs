@@ -37,9 +37,11 @@ public abstract class GameDataRemoteSettingsBase
                 updates.Add((field, node.Deserialize(field.FieldType, s_Compact)));
             }
         }
-        catch (JsonException ex)
+        // a repeated name (ArgumentException) or a field the serializer cannot fill (NotSupportedException) is as
+        // unusable as text that does not parse
+        catch (Exception ex) when (ex is JsonException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"{GetType().Name} : SetJson() ignored a text that does not parse: {ex.Message}");
+            Log.Warning($"{GetType().Name} : SetJson() ignored a text it cannot take: {ex.Message}");
             return;
         }
         foreach (var (field, value) in updates) field.SetValue(this, value);
