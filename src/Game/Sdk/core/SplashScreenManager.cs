@@ -24,7 +24,7 @@ public class SplashScreenManager : Singleton<SplashScreenManager>
     public float BackdropFadeDuration = 1.25f;
     public float BackdropFadeDelay;
 
-    /// <summary>The splash layer (set in the scene, else the first child object).</summary>
+    /// <summary>The splash layer (set in the scene, else the first canvas under the manager).</summary>
     public SceneObject? m_SplashCanvas;
     /// <summary>The full-screen backdrop (else the descendant named "SplashBackground").</summary>
     public IFadable? m_SplashBackground;
@@ -39,12 +39,13 @@ public class SplashScreenManager : Singleton<SplashScreenManager>
     protected override void OnAwakeEvent()
     {
         base.OnAwakeEvent();
-        m_SplashCanvas ??= Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
+        m_SplashCanvas ??= GetComponentInChildren<Canvas>(includeInactive: true)?.SceneObject;
         m_SplashBackground ??= Transform.FindDeep("SplashBackground")?.SceneObject.Components.OfType<IFadable>().FirstOrDefault();
         m_SplashLogo ??= Transform.FindDeep("SplashLogo")?.SceneObject.Components.OfType<IFadable>().FirstOrDefault();
         if (IsEditor ? !ShowSplashOnEditor : !ShowSplash) return;
         IsFinished = false;
         m_SplashCanvas?.SetActive(true);
+        (m_SplashBackground as Component)?.SceneObject.SetActive(true);
         m_SplashRoutine = StartRoutine(SplashSequence());
     }
 
