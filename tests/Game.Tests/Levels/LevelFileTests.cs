@@ -132,6 +132,20 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void ALevelSavedWithAByteOrderMarkIsFoundByItsGuidAsTheValidatorReadsIt()
+    {
+        using var copy = new Support.ContentCopy();
+        string file = copy.LevelFile(1);
+        string text = File.ReadAllText(file);
+        File.WriteAllText(file, text, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Assert.Empty(ContentValidator.Validate(copy.Root));
+        var library = LevelLibrary.Scan(copy.Root);
+        Assert.Empty(library.Problems);
+        Assert.Contains(file, library.FilesByGuid.Values);
+    }
+
+    [Fact]
     public void ReadmeExampleIsAValidLevel()
     {
         string readme = File.ReadAllText(System.IO.Path.Combine(Support.TestContent.Root, "README.md"));
