@@ -113,6 +113,22 @@ public class LevelSpawnerTests
     }
 
     [Fact]
+    public void AReferenceInOtherLetterCaseThanTheLevelsGuidBuildsTheLevelAsTheValidatorAccepts()
+    {
+        using var copy = new ContentCopy();
+        string config = System.IO.Path.Combine(copy.Root, "config.json");
+        copy.Edit(config, "86988f86-5dc7-4d19-bda3-3efd1bf916fa", "86988F86-5DC7-4D19-BDA3-3EFD1BF916FA");
+        Assert.Empty(QX.Game.SceneContent.ContentValidator.Validate(copy.Root));
+
+        using var s = new SpawnerScene(copy.Root);
+        s.Launch();
+
+        Assert.True(s.RunUntilBuilt());
+        Assert.Equal("First Steps", s.Spawner.LevelObject!.Name);
+        Assert.Empty(s.LoadFailures);
+    }
+
+    [Fact]
     public void AnUnregisteredLevelKeepsTheSpawnerWaiting()
     {
         using var s = new SpawnerScene(TestContent.Root, i_RegisterLevels: false);

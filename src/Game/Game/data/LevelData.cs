@@ -81,7 +81,9 @@ public sealed class LevelData
             entry.m_Loading = true;
             LoadsStarted++;
             var scene = Scene.Active ?? throw new InvalidOperationException("no running scene to load levels in");
-            scene.Assets.Load<LevelTemplate>(i_Ref.AssetGUID, template =>
+            // references match by GUID in any letter case; the level library registers each GUID in its canonical form too
+            string id = Guid.TryParse(i_Ref.AssetGUID, out var guid) ? guid.ToString("D") : i_Ref.AssetGUID;
+            scene.Assets.Load<LevelTemplate>(id, template =>
             {
                 if (entry.m_Loading) entry.m_LevelObject = template;
             });
