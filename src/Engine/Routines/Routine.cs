@@ -29,6 +29,9 @@ public sealed class Routine
     internal Func<bool>? Condition;
     internal Routine? Awaited;
 
+    /// <summary>Marks a routine that was never started (its owner was inactive).</summary>
+    internal void Refuse() => IsRunning = false;
+
     public void Stop()
     {
         if (!IsRunning) return;

@@ -17,9 +17,14 @@ public sealed class RoutineRunner
     public Routine Start(Component? owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (owner is not null && !owner.SceneObject.ActiveInHierarchy)
-            throw new InvalidOperationException($"routine cannot start: '{owner.SceneObject.Name}' is inactive");
         var r = new Routine(this, owner, body);
+        if (owner is not null && !owner.SceneObject.ActiveInHierarchy)
+        {
+            // refused, not thrown: a routine started from an event handler must not break the other handlers
+            _scene.ReportFailure(owner, "StartRoutine", new InvalidOperationException("routine not started: the object is inactive"));
+            r.Refuse();
+            return r;
+        }
         if (owner is not null) owner.RoutineCount++;
         _routines.Add(r);
         Step(r);

@@ -153,11 +153,25 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void StartingARoutineOnAnInactiveObjectIsRefused()
+    public void StartingARoutineOnAnInactiveObjectIsRefusedWithAnErrorNamingTheObject()
     {
-        _owner.SceneObject.SetActive(false);
-        var ex = Assert.Throws<InvalidOperationException>(() => _owner.StartRoutine(Record([], () => Frame, [null])));
-        Assert.Contains("owner", ex.Message);
+        var lines = new List<string>();
+        void Sink(LogLevel level, string message) => lines.Add(message);
+        Log.AddSink(Sink);
+        try
+        {
+            _owner.SceneObject.SetActive(false);
+            bool ran = false;
+            IEnumerator Body() { ran = true; yield return null; }
+            var r = _owner.StartRoutine(Body());
+            Assert.False(r.IsRunning);
+            Assert.False(ran);
+            Assert.Contains(lines, l => l.Contains("owner", StringComparison.Ordinal) && l.Contains("inactive", StringComparison.Ordinal));
+            _owner.SceneObject.SetActive(true);
+            _host.Step(2);
+            Assert.False(ran);
+        }
+        finally { Log.RemoveSink(Sink); }
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class LevelObject : Component
         {
             int count = 0;
             foreach (var c in m_Characters)
-                if (c is not null && c.TypeCharacter == CharacterBase.eTypeCharacter.Enemy && !c.IsDie) count++;
+                if (c.IsAlive() && c.TypeCharacter == CharacterBase.eTypeCharacter.Enemy && !c.IsDie) count++;
             foreach (var t in m_Targets)
                 if (t.IsAlive() && t.m_IsNeedToKill && !t.IsDie) count++;
             return count;

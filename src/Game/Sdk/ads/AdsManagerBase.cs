@@ -10,7 +10,7 @@ namespace OmbrixSDKSlim;
 public class AdsManagerBase : Singleton<AdsManager>
 {
     /// <summary>The lifecycle calls in the order they arrived (for diagnostics and tests).</summary>
-    public List<string> LifecycleLog { get; } = [];
+    public RecentCalls LifecycleLog { get; } = new();
 
     /// <summary>True when a rewarded video is ready to show.</summary>
     public virtual bool IsRewardVideoLoaded => false;

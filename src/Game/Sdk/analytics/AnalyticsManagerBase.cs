@@ -19,7 +19,7 @@ public class AnalyticsManagerBase : Singleton<AnalyticsManager>
     public static void RaiseFirebaseInitialized() => OnFirebaseInitializedEvent();
 
     /// <summary>The lifecycle calls in the order they arrived (for diagnostics and tests).</summary>
-    public List<string> LifecycleLog { get; } = [];
+    public RecentCalls LifecycleLog { get; } = new();
 
     public virtual void LevelLoaded() => LifecycleLog.Add(nameof(LevelLoaded));
     public virtual void LevelStarted() => LifecycleLog.Add(nameof(LevelStarted));

@@ -12,6 +12,7 @@ public class SplashScreenManager : Singleton<SplashScreenManager>
 
     static SplashScreenManager() => StaticState.Register(static () =>
     {
+        IsEditor = false;
         OnSplashScreenShownStart = delegate { };
         OnSplashScreenShownFinished = delegate { };
     });
