@@ -60,7 +60,9 @@ public sealed class Routine
         while (IsRunning && _stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            bool moved = top.MoveNext();
+            if (!IsRunning) return false; // stopped from inside its own step: the stack is already unwound
+            if (!moved)
             {
                 _stack.Pop();
                 continue;

@@ -1,0 +1,51 @@
+using System.Collections;
+using QX.Engine;
+
+namespace QX.Engine.Tests.Routines;
+
+/// <summary>Routines that stop themselves or their owner from inside a step.</summary>
+public sealed class RoutineStopInStepTests : IDisposable
+{
+    private readonly GameHost _host = new();
+    private readonly Owner _owner;
+    private readonly List<string> _failures = [];
+
+    public RoutineStopInStepTests()
+    {
+        _owner = new SceneObject(_host.Scene, "owner").AddComponent<Owner>();
+        _host.Scene.HookFailed += (_, hook, ex) => _failures.Add($"{hook}: {ex.GetType().Name}");
+        _host.Launch();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Owner : Component;
+
+    public static TheoryData<string> Stops => new() { "self", "all", "object-off" };
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void AStopFromInsideTheLastStepEndsQuietly(string how)
+    {
+        Routine? handle = null;
+        int after = 0;
+        IEnumerator Body()
+        {
+            yield return null;
+            switch (how)
+            {
+                case "self": handle!.Stop(); break;
+                case "all": _owner.StopAllRoutines(); break;
+                default: _owner.SceneObject.SetActive(false); break;
+            }
+            after++;
+        }
+        handle = _owner.StartRoutine(Body());
+        _host.Step(3);
+
+        Assert.False(handle.IsRunning);
+        Assert.Equal(1, after);
+        Assert.Empty(_failures);
+        Assert.Equal(0, _host.Scene.Routines.Count);
+    }
+}
