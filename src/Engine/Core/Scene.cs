@@ -179,9 +179,13 @@ public sealed partial class Scene
         else Deactivate(root);
     }
 
+    // Hooks run inside these walks may switch objects or move them; each step re-checks where the object now stands.
+    private static bool ShouldBeActive(SceneObject o) =>
+        o.ActiveSelf && !o.IsDestroyed && (o.Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+
     private void Activate(SceneObject o)
     {
-        if (o.ActiveInHierarchy || !o.ActiveSelf || o.IsDestroyed) return;
+        if (o.ActiveInHierarchy || !ShouldBeActive(o)) return;
         o.SetActiveInHierarchyFlag(true);
         // snapshot: hooks may add components or children
         var comps = o.Components.ToArray();
@@ -198,10 +202,11 @@ public sealed partial class Scene
 
     private void Deactivate(SceneObject o)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveInHierarchy || ShouldBeActive(o)) return;
         o.SetActiveInHierarchyFlag(false);
         foreach (var c in o.Components.ToArray())
         {
+            if (o.ActiveInHierarchy) return; // switched on again by a disable step
             DisableComponent(c);
             if (c.RoutineCount > 0) Routines.StopAll(c);
         }
@@ -289,8 +294,16 @@ public sealed partial class Scene
     {
         if (o.IsDestroyed) return;
         o.IsDestroyQueued = true;
-        foreach (var child in o.Transform.Children.ToArray()) DestroySubtree(child.SceneObject);
-        foreach (var c in o.Components.ToArray()) DestroyComponentNow(c, removeEntry: false);
+        // destroy steps may add children or components to the dying object; they go with it
+        bool more;
+        do
+        {
+            more = false;
+            foreach (var child in o.Transform.Children.ToArray())
+                if (!child.SceneObject.IsDestroyed) { DestroySubtree(child.SceneObject); more = true; }
+            foreach (var c in o.Components.ToArray())
+                if (!c.Destroyed) { DestroyComponentNow(c, removeEntry: false); more = true; }
+        } while (more);
         o.SetActiveInHierarchyFlag(false);
         o.IsDestroyed = true;
     }
