@@ -50,8 +50,9 @@ public static class Rotation
         Vector3 r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
         {
-            // forward parallel to up: pick any perpendicular right vector
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
+            // forward parallel to up: pick a perpendicular right vector; straight up or down keeps right = +X,
+            // as just off vertical, instead of turning half-way round
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : -MathF.Sign(f.Y) * Vector3.UnitZ, f);
         }
         r = Vector3.Normalize(r);
         Vector3 u = Vector3.Cross(f, r);
