@@ -14,7 +14,13 @@ public sealed class Time
     /// <summary>Real seconds of the current frame (after the maximum-frame-time clamp).</summary>
     public float UnscaledDeltaTime { get; private set; }
 
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Seconds of one physics step; a positive, finite number (a step of 0 would never let a frame end).</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "fixed step must be a positive number of seconds");
+    }
+    private float _fixedDeltaTime = 0.02f;
 
     /// <summary>The longest frame the simulation accepts; a longer stall is cut to this.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
