@@ -186,8 +186,9 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
                 }
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or ArgumentException)
         {
+            // ArgumentException: a name repeated in one object, found when the object is first read
             problems.Add($"not valid JSON ({ex.Message})");
             _ints.Clear(); _floats.Clear(); _strings.Clear();
         }
@@ -206,11 +207,19 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
             problems.Add($"$.{section}: not an object");
             return;
         }
-        foreach (var (key, value) in obj)
+        try
         {
-            var (ok, v) = value is null ? (false, default!) : read(value);
-            if (!ok || key.Length == 0) problems.Add($"$.{section}.{key}: not a valid {section}");
-            else into[key] = v;
+            foreach (var (key, value) in obj)
+            {
+                var (ok, v) = value is null ? (false, default!) : read(value);
+                if (!ok || key.Length == 0) problems.Add($"$.{section}.{key}: not a valid {section}");
+                else into[key] = v;
+            }
+        }
+        catch (ArgumentException ex)
+        {
+            // a key repeated in this section; the other sections still load
+            problems.Add($"$.{section}: {ex.Message}");
         }
     }
 
