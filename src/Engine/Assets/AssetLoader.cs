@@ -12,6 +12,8 @@ public sealed class AssetLoader : ISceneSystem
     private readonly ConcurrentQueue<Completion> _done = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly List<Completion> _notYet = [];
+    private readonly List<Completion> _due = [];
+    private long _nextRequest;
     private int _inFlight;
     private long _frame;
 
@@ -51,7 +53,7 @@ public sealed class AssetLoader : ISceneSystem
     public AssetRequest Load<T>(string id, Action<T> onLoaded) where T : class
     {
         ArgumentNullException.ThrowIfNull(onLoaded);
-        var request = new AssetRequest(id ?? "", a => onLoaded((T)a), typeof(T));
+        var request = new AssetRequest(id ?? "", a => onLoaded((T)a), typeof(T)) { Sequence = _nextRequest++ };
         Func<object>? source;
         lock (_sources) _sources.TryGetValue(request.Id, out source);
         long frame = _frame;
@@ -93,7 +95,14 @@ public sealed class AssetLoader : ISceneSystem
         int n = _done.Count;
         while (n-- > 0 && _done.TryDequeue(out var c))
         {
-            if (c.RequestedFrame >= _frame) { _notYet.Add(c); continue; }
+            if (c.RequestedFrame >= _frame) _notYet.Add(c);
+            else _due.Add(c);
+        }
+        // workers finish in any order; completing in request order keeps a seeded run repeatable
+        if (_due.Count > 1) _due.Sort(static (a, b) => a.Request.Sequence.CompareTo(b.Request.Sequence));
+        for (int i = 0; i < _due.Count; i++)
+        {
+            var c = _due[i];
             Interlocked.Decrement(ref _inFlight);
             if (c.Request.IsCancelled) continue;
             if (c.Error is not null)
@@ -103,7 +112,11 @@ public sealed class AssetLoader : ISceneSystem
                 {
                     string reason = $"{c.Error.GetType().Name}: {c.Error.Message}";
                     Log.Error($"asset '{c.Request.Id}' failed to load: {reason}");
-                    LoadFailed?.Invoke(c.Request.Id, reason);
+                    try { LoadFailed?.Invoke(c.Request.Id, reason); }
+                    catch (Exception ex) when (ex is not OutOfMemoryException)
+                    {
+                        Log.Error($"asset '{c.Request.Id}': failure handler failed: {ex.GetType().Name}: {ex.Message}");
+                    }
                 }
                 continue;
             }
@@ -113,6 +126,7 @@ public sealed class AssetLoader : ISceneSystem
                 Log.Error($"asset '{c.Request.Id}': completion callback failed: {ex.GetType().Name}: {ex.Message}");
             }
         }
+        _due.Clear();
     }
 
     /// <summary>Waits (off the frame loop) until nothing is loading on a worker; for shutdown and tests.</summary>
@@ -142,6 +156,7 @@ public sealed class AssetRequest
 
     public string Id { get; }
     public Type AssetType { get; }
+    internal long Sequence { get; init; }
     public bool IsDone { get; private set; }
     public bool Failed { get; internal set; }
     public bool IsCancelled { get; private set; }
