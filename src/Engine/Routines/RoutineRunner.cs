@@ -18,10 +18,12 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(this, owner, body);
-        if (owner is not null && !owner.SceneObject.ActiveInHierarchy)
+        if (owner is not null && (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy))
         {
-            // refused, not thrown: a routine started from an event handler must not break the other handlers
-            _scene.ReportFailure(owner, "StartRoutine", new InvalidOperationException("routine not started: the object is inactive"));
+            // refused, not thrown: a routine started from an event handler must not break the other handlers;
+            // a destroyed owner would never stop it
+            string why = owner.Destroyed ? "the component is destroyed" : "the object is inactive";
+            _scene.ReportFailure(owner, "StartRoutine", new InvalidOperationException("routine not started: " + why));
             r.Refuse();
             return r;
         }

@@ -48,4 +48,20 @@ public sealed class RoutineStopInStepTests : IDisposable
         Assert.Empty(_failures);
         Assert.Equal(0, _host.Scene.Routines.Count);
     }
+
+    [Fact]
+    public void ARoutineStartedOnADestroyedComponentIsRefused()
+    {
+        var gone = new SceneObject(_host.Scene, "keeps object").AddComponent<Owner>();
+        _host.Scene.Destroy(gone);
+        _host.Step();
+        static IEnumerator Forever() { while (true) yield return null; }
+
+        var r = gone.StartRoutine(Forever());
+        _host.Step(2);
+
+        Assert.False(r.IsRunning);
+        Assert.Equal(0, _host.Scene.Routines.Count);
+        Assert.Equal(["StartRoutine: InvalidOperationException"], _failures);
+    }
 }
