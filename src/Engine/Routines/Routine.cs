@@ -49,6 +49,11 @@ public sealed class Routine
             {
                 try { d.Dispose(); }
                 catch (InvalidOperationException) { /* an iterator stopped while running */ }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    // a throwing finally block must not break the stop (or the activation or destruction behind it)
+                    _runner.ReportFailure(this, ex);
+                }
             }
         }
         if (Owner is not null) Owner.RoutineCount--;

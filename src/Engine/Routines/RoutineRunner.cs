@@ -99,10 +99,15 @@ public sealed class RoutineRunner
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             running = false;
-            if (r.Owner is not null) _scene.ReportFailure(r.Owner, "routine", ex);
-            else Log.Error($"routine: {ex.GetType().Name}: {ex.Message}");
+            ReportFailure(r, ex);
         }
         if (!running && r.IsRunning) { r.Finish(); _dirty = true; }
+    }
+
+    internal void ReportFailure(Routine r, Exception ex)
+    {
+        if (r.Owner is not null) _scene.ReportFailure(r.Owner, "routine", ex);
+        else Log.Error($"routine: {ex.GetType().Name}: {ex.Message}");
     }
 
     private void Compact()

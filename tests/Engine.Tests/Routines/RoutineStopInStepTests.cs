@@ -64,4 +64,41 @@ public sealed class RoutineStopInStepTests : IDisposable
         Assert.Equal(0, _host.Scene.Routines.Count);
         Assert.Equal(["StartRoutine: InvalidOperationException"], _failures);
     }
+
+    private sealed class Sibling : Component
+    {
+        public int Disables;
+        protected internal override void OnDisable() => Disables++;
+    }
+
+    public static TheoryData<string> Ends => new() { "destroy", "switch-off" };
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void AThrowingFinallyBlockIsReportedAndTheStopBehindItCompletes(string how)
+    {
+        var o = new SceneObject(_host.Scene, "holder");
+        var owner = o.AddComponent<Owner>();
+        var sibling = o.AddComponent<Sibling>();
+        var child = o.CreateChild("child").AddComponent<Sibling>();
+        static IEnumerator Guarded()
+        {
+            try { while (true) yield return null; }
+            finally { throw new InvalidDataException("cleanup bug"); }
+        }
+        var r = owner.StartRoutine(Guarded());
+        _host.Step();
+
+        if (how == "destroy") o.Destroy();
+        else o.SetActive(false);
+        _host.Step();
+
+        Assert.False(r.IsRunning);
+        Assert.Equal(["routine: InvalidDataException"], _failures);
+        Assert.Equal(1, sibling.Disables);
+        Assert.Equal(1, child.Disables);
+        Assert.False(child.SceneObject.ActiveInHierarchy);
+        _host.Step(); // stopped routines leave the list in the next routine phase
+        Assert.Equal(0, _host.Scene.Routines.Count);
+    }
 }
