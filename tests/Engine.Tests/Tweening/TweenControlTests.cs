@@ -179,6 +179,21 @@ public sealed class TweenControlTests : TweenFixture
     }
 
     [Fact]
+    public void KillAllExceptCalledFromAKillCallbackLeavesTheOuterCallItsOwnList()
+    {
+        var kept = Counted("kept").SetId(1);
+        var second = Counted("second").SetId(2);
+        Counted("trigger").SetId(9).OnKill(() => Tweens.KillAllExcept([1, 2]));
+        var later = Counted("later").SetId(2);
+        Host.Step();
+
+        Assert.Equal(3, Tweens.KillAllExcept([1]));
+        Assert.True(kept.IsActive);
+        Assert.False(second.IsActive);
+        Assert.False(later.IsActive); // the inner call kept id 2, the outer one did not
+    }
+
+    [Fact]
     public void FailingCallbackIsReportedAndPlayGoesOn()
     {
         var holder = Scene.CreateObject("holder").AddComponent<Holder>();
