@@ -22,6 +22,7 @@ public abstract class Tween
     private int _loop;
     private float _loopTime;
     private float _delayElapsed;
+    private bool _completing;
     private Component? _lifeComponent;
     private SceneObject? _lifeObject;
 
@@ -115,12 +116,21 @@ public abstract class Tween
     /// </summary>
     public void Complete()
     {
-        if (IsKilled || Parent is not null) return;
-        EnsureStarted();
-        if (IsKilled) return;
-        if (LoopCount < 0) JumpToEndOfPass();
-        else SetPosition(FullDuration);
-        Finish();
+        // called again from its own update or completion callback: the running completion goes on
+        if (IsKilled || IsCompleted || _completing || Parent is not null) return;
+        _completing = true;
+        try
+        {
+            EnsureStarted();
+            if (IsKilled) return;
+            if (LoopCount < 0) JumpToEndOfPass();
+            else SetPosition(FullDuration);
+            Finish();
+        }
+        finally
+        {
+            _completing = false;
+        }
     }
 
     /// <summary>
@@ -131,7 +141,7 @@ public abstract class Tween
     public void Goto(float time, bool andPlay = false)
     {
         if (float.IsNaN(time)) throw new ArgumentOutOfRangeException(nameof(time), time, "time must be a number");
-        if (IsKilled || Parent is not null) return;
+        if (IsKilled || IsCompleted || Parent is not null) return;
         time = MathF.Max(0f, time);
         _delayElapsed = DelaySeconds;
         EnsureStarted();
