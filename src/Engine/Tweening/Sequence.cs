@@ -200,7 +200,9 @@ public sealed class Sequence : Tween
                     t.Start();
                     if (t.IsKilled) continue;
                 }
-                if (!first && (local == t.Elapsed || (item.Done && local >= full))) continue;
+                // a step at its end that has not ended in this pass plays its end again (a zero-length step has not moved)
+                bool endsAgain = forward && !item.Done && local >= full;
+                if (!first && !endsAgain && (local == t.Elapsed || (item.Done && local >= full))) continue;
                 if (local < full) item.Done = false;
                 bool ended = t.SetPosition(local);
                 if (ended && forward && !item.Done)

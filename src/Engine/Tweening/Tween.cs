@@ -19,9 +19,13 @@ public abstract class Tween
     /// <summary>Tolerance on times, so frame times that add up to a duration reach it.</summary>
     internal const float TimeEpsilon = 1e-5f;
 
+    /// <summary>Where the pass counter of an endless loop stops when a jump skips more passes than it holds.</summary>
+    private const long EndlessPassLimit = int.MaxValue / 2;
+
     private int _loop;
     private float _loopTime;
     private float _delayElapsed;
+    private bool _completing;
     private Component? _lifeComponent;
     private SceneObject? _lifeObject;
 
@@ -115,12 +119,21 @@ public abstract class Tween
     /// </summary>
     public void Complete()
     {
-        if (IsKilled || Parent is not null) return;
-        EnsureStarted();
-        if (IsKilled) return;
-        if (LoopCount < 0) JumpToEndOfPass();
-        else SetPosition(FullDuration);
-        Finish();
+        // called again from its own update or completion callback: the running completion goes on
+        if (IsKilled || IsCompleted || _completing || Parent is not null) return;
+        _completing = true;
+        try
+        {
+            EnsureStarted();
+            if (IsKilled) return;
+            if (LoopCount < 0) JumpToEndOfPass();
+            else SetPosition(FullDuration);
+            Finish();
+        }
+        finally
+        {
+            _completing = false;
+        }
     }
 
     /// <summary>
@@ -131,7 +144,9 @@ public abstract class Tween
     public void Goto(float time, bool andPlay = false)
     {
         if (float.IsNaN(time)) throw new ArgumentOutOfRangeException(nameof(time), time, "time must be a number");
-        if (IsKilled || Parent is not null) return;
+        if (LoopCount < 0 && float.IsPositiveInfinity(time))
+            throw new ArgumentOutOfRangeException(nameof(time), time, "an endless loop has no end to jump to");
+        if (IsKilled || IsCompleted || Parent is not null) return;
         time = MathF.Max(0f, time);
         _delayElapsed = DelaySeconds;
         EnsureStarted();
@@ -231,6 +246,15 @@ public abstract class Tween
                 // a step much longer than a pass: skip whole passes instead of playing each
                 long skip = (long)Math.Min(Math.Floor(_loopTime / (double)d), int.MaxValue) - 1;
                 if (LoopCount >= 0) skip = Math.Min(skip, LoopCount - 1 - _loop);
+                else if (skip > EndlessPassLimit - (long)_loop)
+                {
+                    // more passes than the counter holds: it stops near its limit, and whole back-and-forth
+                    // cycles are dropped from the time instead, so the direction of play is kept
+                    _loopTime = (float)(_loopTime % (2.0 * d));
+                    skip = Math.Max(0L, (EndlessPassLimit - (long)_loop) & ~1L);
+                    _loop += (int)skip;
+                    continue;
+                }
                 skip = Math.Min(skip, int.MaxValue - 1 - (long)_loop);
                 if (skip > 0)
                 {

@@ -16,6 +16,7 @@ public sealed class TweenManager
     private readonly List<Tween> _tweens = [];
     private readonly HashSet<int> _keptIds = [];
     private int _live;
+    private bool _killingExcept;
     private bool _needsCompaction;
 
     internal TweenManager(Scene scene) => _scene = scene;
@@ -130,17 +131,28 @@ public sealed class TweenManager
     public int KillAllExcept(IReadOnlyCollection<int> keepIds)
     {
         ArgumentNullException.ThrowIfNull(keepIds);
-        _keptIds.Clear();
-        foreach (int id in keepIds) _keptIds.Add(id);
-        int n = _tweens.Count, killed = 0;
-        for (int i = 0; i < n; i++)
+        // a kill callback may call this again: that call gets its own set, so this one keeps its list
+        bool outermost = !_killingExcept;
+        var kept = outermost ? _keptIds : new HashSet<int>();
+        kept.Clear();
+        foreach (int id in keepIds) kept.Add(id);
+        _killingExcept = true;
+        try
         {
-            var t = _tweens[i];
-            if (!IsLive(t) || (t.Id is int id && _keptIds.Contains(id))) continue;
-            t.Kill();
-            killed++;
+            int n = _tweens.Count, killed = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var t = _tweens[i];
+                if (!IsLive(t) || (t.Id is int id && kept.Contains(id))) continue;
+                t.Kill();
+                killed++;
+            }
+            return killed;
         }
-        return killed;
+        finally
+        {
+            if (outermost) _killingExcept = false;
+        }
     }
 
     public bool IsTweening(int id)

@@ -98,6 +98,25 @@ public sealed class SequenceTests : TweenFixture
     }
 
     [Fact]
+    public void ZeroLengthStepOfARestartingSequencePlaysInEveryPass()
+    {
+        var box = NewObject();
+        int completions = 0;
+        var seq = Tweens.Sequence()
+            .AppendInterval(0.15f)
+            .Append(box.TweenScale(3f, 0f).OnComplete(() => completions++))
+            .Append(box.TweenScale(1f, 0.1f).SetEase(Ease.Linear))
+            .AppendInterval(0.05f)
+            .SetLoops(3);
+        Host.Step(5); // 0.5 s: the second pass is past its snap
+        Assert.Equal(2, completions);
+        Host.Step(6);
+        Assert.False(seq.IsActive);
+        Assert.Equal(3, completions);
+        Near(Vector3.One, box.LocalScale);
+    }
+
+    [Fact]
     public void YoyoSequencePlaysBackwards()
     {
         var box = NewObject();

@@ -179,6 +179,36 @@ public sealed class TweenControlTests : TweenFixture
     }
 
     [Fact]
+    public void CompletingATweenFromItsOwnCallbacksCompletesItOnce()
+    {
+        var box = NewObject();
+        ValueTween<float>? fromComplete = null, fromUpdate = null, gotoFromComplete = null;
+        int completions = 0;
+        fromComplete = box.TweenLocalMoveX(5f, 0.2f).OnComplete(() => { completions++; fromComplete!.Complete(); });
+        fromUpdate = box.TweenLocalMoveY(5f, 1f).OnUpdate(() => fromUpdate!.Kill(complete: true)).OnComplete(() => completions++);
+        gotoFromComplete = box.TweenLocalMoveZ(5f, 0.1f).OnComplete(() => { completions++; gotoFromComplete!.Goto(1f); });
+        Host.Step(3);
+        Assert.Equal(3, completions);
+        Assert.False(fromComplete.IsActive || fromUpdate.IsActive || gotoFromComplete.IsActive);
+        Near(new Vector3(5, 5, 5), box.LocalPosition);
+    }
+
+    [Fact]
+    public void KillAllExceptCalledFromAKillCallbackLeavesTheOuterCallItsOwnList()
+    {
+        var kept = Counted("kept").SetId(1);
+        var second = Counted("second").SetId(2);
+        Counted("trigger").SetId(9).OnKill(() => Tweens.KillAllExcept([1, 2]));
+        var later = Counted("later").SetId(2);
+        Host.Step();
+
+        Assert.Equal(3, Tweens.KillAllExcept([1]));
+        Assert.True(kept.IsActive);
+        Assert.False(second.IsActive);
+        Assert.False(later.IsActive); // the inner call kept id 2, the outer one did not
+    }
+
+    [Fact]
     public void FailingCallbackIsReportedAndPlayGoesOn()
     {
         var holder = Scene.CreateObject("holder").AddComponent<Holder>();

@@ -339,4 +339,27 @@ public sealed class TweenDefaultsTests
         host.Step(3);
         Assert.True(tween.IsPlaying);
     }
+
+    [Fact]
+    public void JumpBeyondWhatThePassCounterHoldsKeepsAnEndlessLoopPlaying()
+    {
+        using var host = new GameHost();
+        host.Launch();
+        var box = host.Scene.CreateObject("box").Transform;
+        var tween = box.TweenLocalMoveX(10f, 0.01f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        tween.Goto(float.MaxValue, andPlay: true);
+        Assert.InRange(box.LocalPosition.X, 0f, 10f);
+        Assert.True(tween.CompletedLoops > 1_000_000);
+        for (int i = 0; i < 4; i++)
+        {
+            tween.Goto(float.MaxValue - i * 1e32f, andPlay: true); // the counter is full now: it stays full
+            host.StepOnce(0.255f);
+        }
+        tween.Goto(1e9f, andPlay: true);
+        Assert.True(tween.CompletedLoops > 1_000_000);
+        host.Step(3);
+        Assert.True(tween.IsPlaying);
+        Assert.InRange(box.LocalPosition.X, 0f, 10f);
+        Assert.Equal("time", Assert.Throws<ArgumentOutOfRangeException>(() => tween.Goto(float.PositiveInfinity)).ParamName);
+    }
 }
