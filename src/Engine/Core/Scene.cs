@@ -16,7 +16,7 @@ public sealed partial class Scene
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<ISceneSystem> _systems = [];
-    private readonly HashSet<(long, string)> _reportedFailures = [];
+    private readonly Dictionary<long, List<string>> _reportedFailures = [];
     private long _nextSequence;
     private int _buildDepth;
 
@@ -318,6 +318,7 @@ public sealed partial class Scene
         _update.Remove(c);
         _fixed.Remove(c);
         _late.Remove(c);
+        if (_reportedFailures.Count > 0) _reportedFailures.Remove(c.Sequence);
         if (removeEntry) c.SceneObject.RemoveComponentEntry(c);
     }
 
@@ -331,6 +332,8 @@ public sealed partial class Scene
         Input.BeginFrame();
         foreach (var s in _systems) s.BeginFrame(this);
 
+        // a component made since the last frame starts before its first physics step, not only before its first update
+        RunStarts();
         while (Time.TryTakeFixedStep())
         {
             Time.InFixedStep = true;
@@ -382,7 +385,9 @@ public sealed partial class Scene
     /// <summary>Reports a failed hook once per component and hook; the frame goes on.</summary>
     public void ReportFailure(Component c, string hook, Exception ex)
     {
-        if (!_reportedFailures.Add((c.Sequence, hook))) return;
+        if (!_reportedFailures.TryGetValue(c.Sequence, out var hooks)) _reportedFailures[c.Sequence] = hooks = [];
+        if (hooks.Contains(hook)) return;
+        hooks.Add(hook);
         Log.Error($"{c.SceneObject.Name} ({c.GetType().FullName}) {hook}: {ex.GetType().Name}: {ex.Message}");
         HookFailed?.Invoke(c, hook, ex);
     }

@@ -298,3 +298,36 @@ public sealed class FailureReportTests : IDisposable
         Assert.Equal(["OnAnimationEvent", "tween"], seen);
     }
 }
+
+public sealed class StartBeforePhysicsTests : IDisposable
+{
+    private readonly GameHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Mover : Component
+    {
+        public readonly List<string> Calls = [];
+        protected internal override void Start() => Calls.Add("Start");
+        protected internal override void FixedUpdate() => Calls.Add("FixedUpdate");
+        protected internal override void Update() => Calls.Add("Update");
+    }
+
+    private sealed class Spawner : Component
+    {
+        public Mover? Made;
+        protected internal override void Update() => Made ??= new SceneObject(Scene, "made").AddComponent<Mover>();
+    }
+
+    [Fact]
+    public void AComponentMadeDuringAnUpdateStartsBeforeItsFirstPhysicsStep()
+    {
+        var spawner = new SceneObject(_host.Scene, "spawner").AddComponent<Spawner>();
+        _host.FrameTime = 0.05f; // two or three physics steps a frame
+        _host.Launch();
+        _host.Step(3);
+        var calls = spawner.Made!.Calls;
+        Assert.Equal("Start", calls[0]);
+        Assert.Contains("FixedUpdate", calls);
+        Assert.Single(calls, c => c == "Start");
+    }
+}
