@@ -126,10 +126,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Steps the scene once and presents the frame, without reading it back (benchmarks).</summary>
     public void StepAndPresent(Scene scene, float deltaSeconds = 1f / 60f)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        scene.Input.ScreenSize = new Vector2(Width, Height);
-        Scene.Active = scene;
-        scene.Step(deltaSeconds);
+        StepScene(scene, deltaSeconds);
         Raylib.BeginDrawing();
         DrawScene(scene);
         Raylib.EndDrawing();
@@ -138,16 +135,21 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Steps the scene once (fixed time), draws it and reads the pixels back (tests).</summary>
     public FramePixels RenderFrame(Scene scene, float deltaSeconds = 1f / 60f, string? savePath = null)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        scene.Input.ScreenSize = new Vector2(Width, Height);
-        Scene.Active = scene;
-        scene.Step(deltaSeconds);
+        StepScene(scene, deltaSeconds);
         Raylib.BeginDrawing();
         DrawScene(scene);
         var pixels = FramePixels.ReadScreen();
         if (savePath is not null) FramePixels.SaveScreen(savePath);
         Raylib.EndDrawing();
         return pixels;
+    }
+
+    private void StepScene(Scene scene, float deltaSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.Input.ScreenSize = new Vector2(Width, Height);
+        Scene.Active = scene;
+        scene.Step(deltaSeconds);
     }
 
     public void Dispose()

@@ -44,35 +44,29 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public void SetInt(string key, int value)
-    {
-        ValidateKey(key);
-        if (_ints.TryGetValue(key, out var old) && old == value) return;
-        _floats.Remove(key);
-        _strings.Remove(key);
-        _ints[key] = value;
-        _dirty = true;
-    }
+    public void SetInt(string key, int value) => Put(_ints, key, value);
 
     public void SetFloat(string key, float value)
     {
-        ValidateKey(key);
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"preference '{key}' must be a finite number");
-        if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
-        _ints.Remove(key);
-        _strings.Remove(key);
-        _floats[key] = value;
-        _dirty = true;
+        Put(_floats, key, value);
     }
 
     public void SetString(string key, string value)
     {
-        ValidateKey(key);
         ArgumentNullException.ThrowIfNull(value);
-        if (_strings.TryGetValue(key, out var old) && old == value) return;
-        _ints.Remove(key);
-        _floats.Remove(key);
-        _strings[key] = value;
+        Put(_strings, key, value);
+    }
+
+    /// <summary>Stores a value under its kind's map; a key holds one kind, so the other maps drop it.</summary>
+    private void Put<T>(Dictionary<string, T> map, string key, T value)
+    {
+        ValidateKey(key);
+        if (map.TryGetValue(key, out var old) && EqualityComparer<T>.Default.Equals(old, value)) return;
+        if (!ReferenceEquals(map, _ints)) _ints.Remove(key);
+        if (!ReferenceEquals(map, _floats)) _floats.Remove(key);
+        if (!ReferenceEquals(map, _strings)) _strings.Remove(key);
+        map[key] = value;
         _dirty = true;
     }
 
