@@ -24,7 +24,7 @@ public static class MathX
     public static float InverseLerp(float a, float b, float v) =>
         MathF.Abs(b - a) < 1e-12f ? 0f : Clamp01((v - a) / (b - a));
 
-    /// <summary>1 for zero and positive values, −1 for negative ones.</summary>
+    /// <summary>1 for zero and positive values, −1 for negative ones (and NaN).</summary>
     public static float Sign(float v) => v >= 0f ? 1f : -1f;
 
     /// <summary>Steps from current towards target by at most maxDelta and never past it; a negative maxDelta moves away.</summary>
