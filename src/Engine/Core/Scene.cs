@@ -348,7 +348,7 @@ public sealed partial class Scene
         RunStarts();
         _update.Run(this);
         Routines.RunFrame();
-        Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+        Tweens.Update(Time.FrameDeltaTime, Time.FrameUnscaledDeltaTime);
         foreach (var s in _systems) s.Animate(this, Time.FrameDeltaTime);
         _late.Run(this);
         foreach (var s in _systems) s.Render(this);

@@ -11,19 +11,52 @@ public sealed class Time
     /// <summary>Scaled seconds of the current frame, whatever the phase.</summary>
     public float FrameDeltaTime { get; private set; }
 
-    /// <summary>Real seconds of the current frame (after the maximum-frame-time clamp).</summary>
-    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>
+    /// Real seconds of the current frame (after the maximum-frame-time clamp); inside a physics-step hook, the real
+    /// seconds one fixed step stands for (<see cref="FixedUnscaledDeltaTime"/>).
+    /// </summary>
+    public float UnscaledDeltaTime => InFixedStep ? FixedUnscaledDeltaTime : FrameUnscaledDeltaTime;
+
+    /// <summary>Real seconds of the current frame, whatever the phase.</summary>
+    public float FrameUnscaledDeltaTime { get; private set; }
+
+    /// <summary>
+    /// Real seconds one physics step stands for: the fixed step divided by the time scale, so that a frame's steps add up
+    /// to its real time. At a time scale of 0 no step is due; should a hook stop time mid-step, this is the fixed step itself.
+    /// </summary>
+    public float FixedUnscaledDeltaTime => _timeScale > 0f ? FixedDeltaTime / _timeScale : FixedDeltaTime;
 
     /// <summary>Seconds of one physics step; a positive, finite number (a step of 0 would never let a frame end).</summary>
     public float FixedDeltaTime
     {
         get => _fixedDeltaTime;
-        set => _fixedDeltaTime = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "fixed step must be a positive number of seconds");
+        set
+        {
+            _fixedDeltaTime = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "fixed step must be a positive number of seconds");
+            if (_maximumDeltaTime < value) WarnMaximumBelowStep(_maximumDeltaTime);
+        }
     }
     private float _fixedDeltaTime = 0.02f;
 
-    /// <summary>The longest frame the simulation accepts; a longer stall is cut to this.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>
+    /// The longest frame the simulation accepts; a longer stall is cut to this. It is never less than one fixed step
+    /// (a frame cut below a step would run no physics at all): a smaller setting is logged and counts as the fixed step,
+    /// and comes back into force should the fixed step shrink below it.
+    /// </summary>
+    public float MaximumDeltaTime
+    {
+        get => MathF.Max(_maximumDeltaTime, _fixedDeltaTime);
+        set
+        {
+            if (float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "maximum frame time must be a number of seconds");
+            _maximumDeltaTime = value;
+            if (value < _fixedDeltaTime) WarnMaximumBelowStep(value);
+        }
+    }
+    private float _maximumDeltaTime = 1f / 3f;
+
+    private void WarnMaximumBelowStep(float maximum) => Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"Time: maximum frame time {maximum} s is below the fixed step {_fixedDeltaTime} s; frames are cut to the fixed step instead"));
 
     public float TimeScale
     {
@@ -55,7 +88,7 @@ public sealed class Time
     {
         if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;
         float clamped = MathF.Min(realDelta, MaximumDeltaTime);
-        UnscaledDeltaTime = clamped;
+        FrameUnscaledDeltaTime = clamped;
         FrameDeltaTime = clamped * _timeScale;
         UnscaledTimeSinceStart += clamped;
         _time += FrameDeltaTime;

@@ -152,14 +152,17 @@ public sealed class Camera : Component
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
-    /// <summary>The ray from the camera through a viewport point.</summary>
+    /// <summary>
+    /// The ray through a viewport point: it starts on the near clip plane under that point (where drawing begins) and
+    /// points away from the camera through it, so hit distances count from the near plane.
+    /// </summary>
     public Ray ViewportPointToRay(Vector2 viewport)
     {
         Vector2 t = HalfTangents;
-        var dir = new Vector3((viewport.X * 2f - 1f) * t.X, (viewport.Y * 2f - 1f) * t.Y, 1f);
-        Vector3 origin = Transform.Position;
-        Vector3 worldDir = Vector3.Transform(dir, Transform.WorldRotation);
-        return new Ray(origin + Vector3.Normalize(worldDir) * NearClipPlane, worldDir);
+        // the view direction scaled to reach depth 1; times the near distance it lands on the near plane
+        var local = new Vector3((viewport.X * 2f - 1f) * t.X, (viewport.Y * 2f - 1f) * t.Y, 1f);
+        Vector3 through = Vector3.Transform(local, Transform.WorldRotation);
+        return new Ray(Transform.Position + through * NearClipPlane, through);
     }
 
     public Ray ScreenPointToRay(Vector2 screen)

@@ -111,6 +111,6 @@ internal sealed class ColorKind : ValueKind<Color>
 internal sealed class RotationKind : ValueKind<Quaternion>
 {
     public static readonly RotationKind Instance = new();
-    public override Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Slerp(a, b, t));
+    public override Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Rotation.SlerpUnclamped(a, b, t));
     public override Quaternion Add(Quaternion a, Quaternion b) => b * a;
 }

@@ -83,7 +83,7 @@ public sealed class AimSolver
                 Vector3 toTarget = target - aim.Position;
                 if (toTarget.LengthSquared() < 1e-10f) return;
                 Quaternion q = Rotation.FromToRotation(dir, toTarget);
-                if (w < 1f) q = Quaternion.Slerp(Quaternion.Identity, q, w);
+                if (w < 1f) q = Rotation.Slerp(Quaternion.Identity, q, w);
                 _bones[i].WorldRotation = q * _bones[i].WorldRotation;
             }
             if (Rotation.Angle(aim.TransformDirection(Axis), target - aim.Position) < Tolerance) break;
@@ -91,7 +91,7 @@ public sealed class AimSolver
 
         if (_weight < 1f)
             for (int i = 0; i < _bones.Length; i++)
-                _bones[i].LocalRotation = Quaternion.Slerp(_animated[i], _bones[i].LocalRotation, _weight);
+                _bones[i].LocalRotation = Rotation.Slerp(_animated[i], _bones[i].LocalRotation, _weight);
     }
 }
 
@@ -132,6 +132,6 @@ public sealed class LimbSolver
             bool bend = BendGoal is not null && BendGoal.Exists;
             TwoBoneIK.Solve(Bone1, Bone2, Bone3, pos, _positionWeight, bend ? BendGoal!.Position : default, bend ? _bendWeight : 0f);
         }
-        if (_rotationWeight > 0f) Bone3.WorldRotation = Quaternion.Slerp(Bone3.WorldRotation, rot, _rotationWeight);
+        if (_rotationWeight > 0f) Bone3.WorldRotation = Rotation.Slerp(Bone3.WorldRotation, rot, _rotationWeight);
     }
 }

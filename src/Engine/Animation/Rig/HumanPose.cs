@@ -51,7 +51,7 @@ public sealed class HumanPose
         for (int i = 0; i < HumanBones.Count; i++)
         {
             if (mask is not null && !mask[(HumanBone)i]) continue;
-            _rotations[i] = Quaternion.Slerp(_rotations[i], other._rotations[i], w);
+            _rotations[i] = Rotation.Slerp(_rotations[i], other._rotations[i], w);
         }
         if (mask is null || mask[HumanBone.Hips]) HipsOffset = Vector3.Lerp(HipsOffset, other.HipsOffset, w);
     }
@@ -65,7 +65,7 @@ public sealed class HumanPose
         for (int i = 0; i < HumanBones.Count; i++)
         {
             if (mask is not null && !mask[(HumanBone)i]) continue;
-            var d = w >= 1f ? delta._rotations[i] : Quaternion.Slerp(Quaternion.Identity, delta._rotations[i], w);
+            var d = w >= 1f ? delta._rotations[i] : Rotation.Slerp(Quaternion.Identity, delta._rotations[i], w);
             _rotations[i] = Quaternion.Normalize(_rotations[i] * d);
         }
         if (mask is null || mask[HumanBone.Hips]) HipsOffset += delta.HipsOffset * w;

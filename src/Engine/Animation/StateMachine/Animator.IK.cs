@@ -72,7 +72,7 @@ public sealed partial class Animator
             if (_goalPositionWeight[g] > 0f)
                 TwoBoneIK.Solve(upper, lower, end, _goalPosition[g], _goalPositionWeight[g], _hintPosition[g], _hintWeight[g]);
             if (_goalRotationWeight[g] > 0f)
-                end.WorldRotation = Quaternion.Slerp(end.WorldRotation, _goalRotation[g], _goalRotationWeight[g]);
+                end.WorldRotation = Rotation.Slerp(end.WorldRotation, _goalRotation[g], _goalRotationWeight[g]);
         }
     }
 }

@@ -6,7 +6,7 @@ using QX.Engine;
 
 namespace QX.Game.Data;
 
-/// <summary>The JSON settings every content file is read with: strict members, "#RRGGBB" colours, [x, y, z] vectors.</summary>
+/// <summary>The JSON settings every content file is read with: strict members, hex colours ("#RGB" to "#RRGGBBAA"), [x, y, z] vectors.</summary>
 public static class ContentJson
 {
     public static readonly JsonSerializerOptions Options = Create();
@@ -43,7 +43,9 @@ public static class ContentJson
         public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             if (reader.TokenType == JsonTokenType.String && Color.TryParseHex(reader.GetString(), out var c)) return c;
-            throw new JsonException("a colour is written \"#RRGGBB\" or \"#RRGGBBAA\"");
+            throw new JsonException(reader.TokenType == JsonTokenType.String
+                ? $"\"{reader.GetString()}\" is not a colour; a colour is written {Color.HexForms}"
+                : $"a colour is written {Color.HexForms}");
         }
 
         public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHex());
