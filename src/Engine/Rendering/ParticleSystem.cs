@@ -185,13 +185,18 @@ public sealed class ParticleSystem : Component, IColored
         }
     }
 
-    /// <summary>First to what a cycle holds at its fullest (the burst and a lifetime of the rate), then by doubling.</summary>
+    /// <summary>First to the most the settings keep alive at once (overlapping bursts and a lifetime of the rate), then by doubling.</summary>
     private void Grow()
     {
         int cap = Math.Max(MaxParticles, 1);
-        int want = _particles.Length == 0
-            ? Burst + (int)MathF.Ceiling(MathF.Max(0f, RateOverTime) * MathF.Max(MinLifetime, MaxLifetime)) + 1
-            : _particles.Length * 2;
+        int want = _particles.Length * 2;
+        if (_particles.Length == 0)
+        {
+            float life = MathF.Max(MinLifetime, MaxLifetime);
+            float bursts = Loop && Duration > 0f ? MathF.Ceiling(life / Duration) + 1f : 1f;
+            float most = Math.Max(Burst, 0) * bursts + MathF.Ceiling(MathF.Max(0f, RateOverTime) * life) + 2f;
+            want = most < cap ? (int)most : cap;
+        }
         Array.Resize(ref _particles, Math.Clamp(want, Math.Min(8, cap), cap));
     }
 
