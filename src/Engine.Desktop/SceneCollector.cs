@@ -7,12 +7,13 @@ internal sealed class SceneCollector
     public readonly List<ParticleSystem> Particles = [];
     public readonly List<LineRenderer> Lines = [];
     public readonly List<BlobShadow> Shadows = [];
+    public readonly List<RadialProgress> Rings = [];
     public readonly List<Camera> Cameras = [];
     public Light? Light;
 
     public void Collect(Scene scene)
     {
-        Meshes.Clear(); Particles.Clear(); Lines.Clear(); Shadows.Clear(); Cameras.Clear();
+        Meshes.Clear(); Particles.Clear(); Lines.Clear(); Shadows.Clear(); Rings.Clear(); Cameras.Clear();
         Light = null;
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
@@ -40,6 +41,7 @@ internal sealed class SceneCollector
                 case ParticleSystem p: Particles.Add(p); break;
                 case LineRenderer l: Lines.Add(l); break;
                 case BlobShadow b: Shadows.Add(b); break;
+                case RadialProgress r: Rings.Add(r); break;
                 case Camera cam when !cam.IsUICamera: Cameras.Add(cam); break;
                 case Light l when Light is null: Light = l; break;
             }

@@ -5,7 +5,8 @@ namespace QX.Engine.Desktop;
 
 /// <summary>
 /// Draws the 3D world of a scene for each camera: lit flat-shaded meshes (opaque, then transparent back to front),
-/// blob shadows, line ribbons and particle billboards, with fog. The engine's left-handed world is mirrored in z.
+/// blob shadows, progress rings, line ribbons and particle billboards, with fog. Rings that are depth-tested go in
+/// with the transparent world; rings drawn on top come last, over the particles too. The engine's left-handed world is mirrored in z.
 /// Meshes go out as one instanced draw per shared mesh; those wholly outside a camera's view are not sent at all.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
@@ -13,6 +14,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly SceneCollector _collect = new();
     private readonly GpuMeshes _meshes = new();
     private readonly MeshInstances _instances;
+    private readonly RingRenderer _rings = new();
     private readonly List<(Matrix4x4 Model, Material Material, GpuMesh Mesh)> _opaque = [];
     private readonly List<GpuMesh> _opaqueMeshes = [];
     private readonly List<(Matrix4x4 Model, Material Material, float Distance, GpuMesh Mesh)> _transparent = [];
@@ -43,6 +45,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Instanced draw calls the meshes of the last frame took (one per run of objects sharing a mesh).</summary>
     public int Batches { get; private set; }
 
+    /// <summary>Progress rings drawn in the last frame (counted per camera).</summary>
+    public int Rings { get; private set; }
+
     /// <summary>Clears and draws the world; returns false when the scene has no camera (the screen is cleared only).</summary>
     public bool Draw(Scene scene)
     {
@@ -50,6 +55,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         DrawCalls = 0;
         Batches = 0;
         Culled = 0;
+        Rings = 0;
         if (_collect.Cameras.Count == 0)
         {
             Raylib.ClearBackground(Convert.ToRaylib(scene.RenderSettings.FogColor));
@@ -82,9 +88,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         DrawTransparent();
 
         Rlgl.DisableBackfaceCulling();
+        DrawRings(cam, onTop: false);
         DrawLines(eye);
         DrawParticles(rc);
         Rlgl.DrawRenderBatchActive();
+        DrawRings(cam, onTop: true);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
@@ -263,6 +271,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Vertex3f(g.X, g.Y, g.Z);
     }
 
+    private void DrawRings(Camera cam, bool onTop)
+    {
+        _rings.Draw(_collect.Rings, cam.Transform, onTop);
+        Rings += _rings.Drawn;
+    }
+
     private void DrawLines(Vector3 eye)
     {
         if (_collect.Lines.Count == 0) return;
@@ -324,6 +338,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _instances.Dispose();
+        _rings.Dispose();
         _meshes.Dispose();
         Raylib.UnloadShader(_shader);
     }

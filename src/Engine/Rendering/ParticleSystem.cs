@@ -4,6 +4,17 @@ namespace QX.Engine;
 
 public enum SimulationSpace { Local, World }
 
+/// <summary>What advances a particle system.</summary>
+public enum ParticleTimeMode
+{
+    /// <summary>Every frame, by game time (slows and stops with the time scale).</summary>
+    Scaled,
+    /// <summary>Every frame, by real time (runs on while the game is slowed or paused).</summary>
+    Unscaled,
+    /// <summary>Never by the frame: only <see cref="ParticleSystem.Simulate"/> calls advance it.</summary>
+    Manual,
+}
+
 /// <summary>A colour that runs over a particle's life from start to end.</summary>
 public readonly record struct ColorOverLife(Color Start, Color End)
 {
@@ -13,6 +24,8 @@ public readonly record struct ColorOverLife(Color Start, Color End)
 /// <summary>
 /// Emits short-lived round particles: bursts and a rate over time, a random lifetime, speed and size in ranges,
 /// size and colour over life, gravity, world or local simulation. Simulated headless; the renderer draws it.
+/// Switching it off stops it and drops its particles; switching it on restarts it when it plays on enable.
+/// Particles live in one array sized at the first emission, so stepping allocates nothing.
 /// </summary>
 public sealed class ParticleSystem : Component, IColored
 {
@@ -27,13 +40,21 @@ public sealed class ParticleSystem : Component, IColored
         public Color StartColor;
     }
 
-    private Particle[] _particles = new Particle[64];
+    private Particle[] _particles = [];
     private int _count;
     private float _emitAccumulator;
     private float _time;
+    private bool _burstDue;
     private ulong _rng = 0x9E3779B97F4A7C15UL;
 
-    public bool PlayOnAwake { get; set; } = true;
+    /// <summary>Switching the object (or the component) on restarts the system; when false it waits for <see cref="Play"/>.</summary>
+    public bool PlayOnEnable { get; set; } = true;
+
+    /// <summary>
+    /// What advances the system. An effect stepped by hand gives every system in it <see cref="ParticleTimeMode.Manual"/>
+    /// (see <see cref="SetTimeMode"/>) and calls <see cref="Simulate"/> with its children.
+    /// </summary>
+    public ParticleTimeMode TimeMode { get; set; } = ParticleTimeMode.Scaled;
     public bool Loop { get; set; } = true;
     /// <summary>Seconds one cycle lasts; with no loop, emission by rate stops after it.</summary>
     public float Duration { get; set; } = 1f;
@@ -76,37 +97,107 @@ public sealed class ParticleSystem : Component, IColored
     /// <summary>Seeds the system's own random stream, so effects repeat in tests.</summary>
     public void Seed(ulong seed) => _rng = seed | 1UL;
 
-    protected internal override void Start()
+    protected internal override void OnEnable()
     {
-        if (PlayOnAwake && !IsPlaying) Play();
+        if (!PlayOnEnable) return;
+        // the opening burst waits for the first step: a system added in code is configured after it switches on
+        Clear();
+        BeginCycle();
     }
 
+    protected internal override void OnDisable()
+    {
+        IsPlaying = false;
+        _burstDue = false;
+        Clear();
+    }
+
+    protected internal override void Start() => EmitDueBurst();
+
+    /// <summary>Starts playing from the start of a cycle; does nothing while already playing.</summary>
     public void Play()
     {
         if (IsPlaying) return;
-        IsPlaying = true;
-        _time = 0f;
-        _emitAccumulator = 0f;
-        Emit(Burst);
+        BeginCycle();
+        EmitDueBurst();
+    }
+
+    /// <summary>Drops the live particles and plays from the start, whether playing or not.</summary>
+    public void Restart(bool withChildren = false)
+    {
+        Clear();
+        BeginCycle();
+        EmitDueBurst();
+        if (withChildren) ForEachChildSystem(Transform, ChildStep.Restart, 0f);
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
         IsPlaying = false;
+        _burstDue = false;
         if (clear) Clear();
     }
 
     public void Clear() => _count = 0;
+
+    /// <summary>Sets how this system, and with <paramref name="withChildren"/> every system below it, is advanced.</summary>
+    public void SetTimeMode(ParticleTimeMode mode, bool withChildren)
+    {
+        TimeMode = mode;
+        if (withChildren) SetTimeModeBelow(Transform, mode);
+    }
+
+    private static void SetTimeModeBelow(Transform t, ParticleTimeMode mode)
+    {
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var comps = children[i].SceneObject.Components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is ParticleSystem ps) ps.TimeMode = mode;
+            SetTimeModeBelow(children[i], mode);
+        }
+    }
+
+    private void BeginCycle()
+    {
+        IsPlaying = true;
+        _time = 0f;
+        _emitAccumulator = 0f;
+        _burstDue = true;
+    }
+
+    private void EmitDueBurst()
+    {
+        if (!_burstDue) return;
+        _burstDue = false;
+        Emit(Burst);
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now.</summary>
     public void Emit(int count)
     {
         for (int i = 0; i < count && _count < MaxParticles; i++)
         {
-            if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(_particles.Length * 2, Math.Max(MaxParticles, 1)));
+            if (_count == _particles.Length) Grow();
             _particles[_count++] = NewParticle();
         }
+    }
+
+    /// <summary>First to the most the settings keep alive at once (overlapping bursts and a lifetime of the rate), then by doubling.</summary>
+    private void Grow()
+    {
+        int cap = Math.Max(MaxParticles, 1);
+        int want = _particles.Length * 2;
+        if (_particles.Length == 0)
+        {
+            float life = MathF.Max(MinLifetime, MaxLifetime);
+            float bursts = Loop && Duration > 0f ? MathF.Ceiling(life / Duration) + 1f : 1f;
+            float most = Math.Max(Burst, 0) * bursts + MathF.Ceiling(MathF.Max(0f, RateOverTime) * life) + 2f;
+            want = most < cap ? (int)most : cap;
+        }
+        Array.Resize(ref _particles, Math.Clamp(want, Math.Min(8, cap), cap));
     }
 
     private Particle NewParticle()
@@ -145,11 +236,52 @@ public sealed class ParticleSystem : Component, IColored
         return (_rng >> 40) / (float)(1UL << 24);
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
-
-    /// <summary>Advances the particles and emission by <paramref name="dt"/> seconds.</summary>
-    public void Simulate(float dt)
+    protected internal override void Update()
     {
+        switch (TimeMode)
+        {
+            case ParticleTimeMode.Scaled: Advance(Time.DeltaTime); break;
+            case ParticleTimeMode.Unscaled: Advance(Time.UnscaledDeltaTime); break;
+        }
+    }
+
+    /// <summary>
+    /// Advances the system by <paramref name="seconds"/> (0 is allowed), whatever its <see cref="TimeMode"/>;
+    /// with <paramref name="restart"/> it first drops its particles and plays from the start. With
+    /// <paramref name="withChildren"/> the same is done to every enabled system on the active objects below it.
+    /// </summary>
+    public void Simulate(float seconds, bool withChildren = false, bool restart = false)
+    {
+        if (!(seconds >= 0f) || float.IsPositiveInfinity(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a particle step must be a finite number of seconds, 0 or more");
+        if (restart) Restart();
+        Advance(seconds);
+        if (withChildren) ForEachChildSystem(Transform, restart ? ChildStep.RestartAndAdvance : ChildStep.Advance, seconds);
+    }
+
+    private enum ChildStep { Advance, Restart, RestartAndAdvance }
+
+    private static void ForEachChildSystem(Transform t, ChildStep step, float seconds)
+    {
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var o = children[i].SceneObject;
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            var comps = o.Components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                if (comps[j] is not ParticleSystem { Enabled: true } ps) continue;
+                if (step != ChildStep.Advance) ps.Restart();
+                if (step != ChildStep.Restart) ps.Advance(seconds);
+            }
+            ForEachChildSystem(children[i], step, seconds);
+        }
+    }
+
+    private void Advance(float dt)
+    {
+        EmitDueBurst();
         if (dt <= 0f) return;
         Vector3 gravity = new(0f, -9.81f * GravityModifier * dt, 0f);
         if (SimulationSpace == SimulationSpace.Local) gravity = Transform.InverseTransformDirection(gravity);

@@ -112,6 +112,13 @@ public static class TweenExtensions
         return rect.Scene.Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, seconds).SetTarget(rect);
     }
 
+    /// <summary>Tweens the fill amount of a filled image (a bar or a radial timer).</summary>
+    public static ValueTween<float> TweenFillAmount(this Image image, float to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        return image.Scene.Tweens.To(() => image.FillAmount, v => image.FillAmount = v, to, seconds).SetTarget(image);
+    }
+
     // ---- colours and opacity ------------------------------------------------------------------
 
     public static ValueTween<Color> TweenColor(this IColored colored, Color to, float seconds)

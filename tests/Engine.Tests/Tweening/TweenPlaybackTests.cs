@@ -247,6 +247,26 @@ public sealed class TweenPlaybackTests : TweenFixture
     }
 
     [Fact]
+    public void FillAmountTweenEasesAndIsKilledWithItsImage()
+    {
+        var bar = new SceneObject(Scene, "bar", rectTransform: true).AddComponent<Image>();
+        bar.Type = ImageType.Filled;
+        var health = new SceneObject(Scene, "health", rectTransform: true).AddComponent<Image>();
+        health.TweenFillAmount(0.25f, 1f).SetEase(Ease.Linear);
+        var tween = bar.TweenFillAmount(0f, 0.4f);
+        Assert.Same(bar, tween.Target);
+
+        Host.Step(2); // half way, out-sine from 1 to 0
+        Near(1f - MathF.Sin(MathF.PI / 4), bar.FillAmount);
+        Near(0.85f, health.FillAmount);
+
+        Assert.Equal(1, Tweens.KillTarget(bar));
+        Host.Step(3);
+        Near(1f - MathF.Sin(MathF.PI / 4), bar.FillAmount);
+        Near(0.625f, health.FillAmount);
+    }
+
+    [Fact]
     public void FromAndRelativeSetTheRange()
     {
         var box = NewObject();
