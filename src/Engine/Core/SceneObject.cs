@@ -158,6 +158,9 @@ public sealed class SceneObject
     /// <summary>Destroys this object and its children at the end of the frame.</summary>
     public void Destroy() => Scene.Destroy(this);
 
+    /// <summary>Destroys this object after <paramref name="seconds"/> of game time, whatever happens to it meanwhile (see <see cref="Scene.Destroy(SceneObject, float)"/>).</summary>
+    public void Destroy(float seconds) => Scene.Destroy(this, seconds);
+
     /// <summary>Makes a child object with a local position.</summary>
     public SceneObject CreateChild(string name, Vector3 localPosition = default)
     {
