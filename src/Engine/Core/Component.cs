@@ -99,6 +99,9 @@ public abstract class Component
 
     public void Destroy(SceneObject? target) => target?.Destroy();
 
+    /// <summary>Destroys <paramref name="target"/> after <paramref name="seconds"/> of game time; only its destruction cancels it.</summary>
+    public void Destroy(SceneObject? target, float seconds) => target?.Destroy(seconds);
+
     public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name} ({GetType().Name})";
 }
 

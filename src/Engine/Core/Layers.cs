@@ -1,7 +1,10 @@
 namespace QX.Engine;
 
 /// <summary>
-/// Names of the 32 layers, given by the game. A layer mask is a bit set: layer n is bit <c>1 &lt;&lt; n</c>.
+/// Names of the 32 layers. A layer mask is a bit set: layer n is bit <c>1 &lt;&lt; n</c>. Layer 0 is the engine's
+/// <see cref="DefaultName"/> layer, on which every new object starts; a game names its own layers on other numbers
+/// and builds its masks from those names, so objects it never placed on a layer stay out of its queries.
+/// The names live for the process and are cleared when a host shuts down.
 /// </summary>
 public static class Layers
 {
@@ -9,16 +12,31 @@ public static class Layers
 
     public const int Everything = ~0;
 
-    static Layers() => Reset();
+    /// <summary>The layer every new object starts on.</summary>
+    public const int Default = 0;
+    public const string DefaultName = "Default";
 
-    /// <summary>Gives layer <paramref name="layer"/> a name; names are unique.</summary>
+    static Layers()
+    {
+        Reset();
+        StaticState.Register(Reset);
+    }
+
+    /// <summary>
+    /// Gives layer <paramref name="layer"/> a name. Names are unique; a named layer keeps its name (naming it again
+    /// the same is allowed); the default layer 0 is the engine's.
+    /// </summary>
     public static void Define(int layer, string name)
     {
         if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layer must be 0..31");
         ArgumentException.ThrowIfNullOrEmpty(name);
+        if (layer == Default && name != DefaultName)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"layer 0 is the engine's '{DefaultName}' layer; name '{name}' on another number");
         int existing = NameToLayer(name);
         if (existing >= 0 && existing != layer)
             throw new ArgumentException($"layer name '{name}' is already layer {existing}", nameof(name));
+        if (s_names[layer] is { } old && old != name)
+            throw new ArgumentException($"layer {layer} is already named '{old}'", nameof(layer));
         s_names[layer] = name;
     }
 
@@ -39,9 +57,10 @@ public static class Layers
         return mask;
     }
 
+    /// <summary>Forgets every name but the default layer's.</summary>
     public static void Reset()
     {
         Array.Clear(s_names);
-        s_names[0] = "Default";
+        s_names[Default] = DefaultName;
     }
 }

@@ -353,6 +353,7 @@ public sealed partial class Scene
         _late.Run(this);
         foreach (var s in _systems) s.Render(this);
         Routines.RunEndOfFrame();
+        RunTimedDestroys();
         ProcessDestroyQueue();
         foreach (var s in _systems) s.EndFrame(this);
     }

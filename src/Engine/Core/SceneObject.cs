@@ -9,7 +9,10 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
 
-    /// <summary>Creates an object at the scene root (or under <paramref name="parent"/>, keeping a zero local pose).</summary>
+    /// <summary>
+    /// Creates an object at the scene root (or under <paramref name="parent"/>, keeping a zero local pose), on the
+    /// default layer whatever its parent's layer: only what is placed on a layer answers that layer's queries.
+    /// </summary>
     public SceneObject(Scene scene, string name, Transform? parent = null, bool rectTransform = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -20,24 +23,20 @@ public sealed class SceneObject
         _components.Add(Transform);
         scene.AddRoot(this);
         ActiveInHierarchy = true;
-        if (parent is not null)
-        {
-            Transform.SetParent(parent, keepWorldPose: false);
-            Layer = parent.SceneObject.Layer;
-        }
+        if (parent is not null) Transform.SetParent(parent, keepWorldPose: false);
     }
 
     public Scene Scene { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
 
-    /// <summary>Layer number 0..31; a layer mask is a bit set with bit <c>1 &lt;&lt; Layer</c>.</summary>
+    /// <summary>Layer number 0..31, <see cref="Layers.Default"/> when new; a layer mask is a bit set with bit <c>1 &lt;&lt; Layer</c>.</summary>
     public int Layer
     {
         get => _layer;
         set => _layer = (uint)value < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31");
     }
-    private int _layer;
+    private int _layer = Layers.Default;
 
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;
@@ -158,6 +157,9 @@ public sealed class SceneObject
 
     /// <summary>Destroys this object and its children at the end of the frame.</summary>
     public void Destroy() => Scene.Destroy(this);
+
+    /// <summary>Destroys this object after <paramref name="seconds"/> of game time, whatever happens to it meanwhile (see <see cref="Scene.Destroy(SceneObject, float)"/>).</summary>
+    public void Destroy(float seconds) => Scene.Destroy(this, seconds);
 
     /// <summary>Makes a child object with a local position.</summary>
     public SceneObject CreateChild(string name, Vector3 localPosition = default)

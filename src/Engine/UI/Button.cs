@@ -10,13 +10,28 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
 /// <summary>
 /// A pressable element: click, pointer down and up, drag begin, drag and drag end, a colour block on its target
 /// graphic, and an interactable switch (also off when a canvas group above is not interactable).
+/// Derived buttons override the pointer handlers (calling the base first keeps the pressed and dragging state) and
+/// <see cref="OnInteractableChanged"/>.
 /// </summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler,
+public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler,
     IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     private bool _hovered, _pressed, _dragging;
 
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+
+    /// <summary>The button's own switch; a change is reported to <see cref="OnInteractableChanged"/>.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            OnInteractableChanged();
+        }
+    }
+
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
     /// <summary>The graphic the colour block tints; the image on the same object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
@@ -59,7 +74,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         g.StateTint = Colors.FadeDuration <= 0f || dt <= 0f ? target : Color.Lerp(g.StateTint, target, dt / Colors.FadeDuration);
     }
 
-    public void OnPointerDown(PointerEventData eventData)
+    /// <summary>Called when <see cref="Interactable"/> changes (not when a canvas group above changes).</summary>
+    protected virtual void OnInteractableChanged() { }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
         _pressed = true;
@@ -67,32 +85,32 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     /// <summary>Ends a press this button took, even when it stopped being interactable in between.</summary>
-    public void OnPointerUp(PointerEventData eventData)
+    public virtual void OnPointerUp(PointerEventData eventData)
     {
         bool was = _pressed;
         _pressed = false;
         if (was) OnPointerUpEvent.Invoke(eventData);
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable()) OnClick.Invoke();
     }
 
-    public void OnPointerEnter(PointerEventData eventData) => _hovered = true;
-    public void OnPointerExit(PointerEventData eventData) => _hovered = false;
+    public virtual void OnPointerEnter(PointerEventData eventData) => _hovered = true;
+    public virtual void OnPointerExit(PointerEventData eventData) => _hovered = false;
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
         _dragging = true;
         OnBeginDragEvent.Invoke(eventData);
     }
 
-    public void OnDrag(PointerEventData eventData) { if (IsInteractable()) OnDragEvent.Invoke(eventData); }
+    public virtual void OnDrag(PointerEventData eventData) { if (IsInteractable()) OnDragEvent.Invoke(eventData); }
 
     /// <summary>Ends a drag this button began, even when it stopped being interactable in between.</summary>
-    public void OnEndDrag(PointerEventData eventData)
+    public virtual void OnEndDrag(PointerEventData eventData)
     {
         bool was = _dragging;
         _dragging = false;

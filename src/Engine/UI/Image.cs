@@ -9,7 +9,7 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 public enum FillOrigin { Bottom = 0, Right = 1, Top = 2, Left = 3 }
 
 /// <summary>A sprite (or a plain rectangle without one) tinted by a colour; simple, sliced or filled.</summary>
-public sealed class Image : Graphic
+public class Image : Graphic
 {
     private float _fillAmount = 1f;
 

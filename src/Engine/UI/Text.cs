@@ -1,7 +1,7 @@
 namespace QX.Engine;
 
 /// <summary>A label: content with light colour and size markup, font size, alignment, wrapping and an outline.</summary>
-public sealed class Text : Graphic
+public class Text : Graphic
 {
     private readonly TextLayout _layout = new();
     private string _content = "";

@@ -31,8 +31,7 @@ public static class GameScene
         DeveloperSettings.DebugMode = options.DeveloperMode || (config?.Debug.DebugMode ?? false);
         LevelData.StartLevelOverride = options.StartLevel;
         LevelLibrary.RegisterAll(i_Scene, GameConfigFile.ContentRoot);
-        Layers.Define(SceneNames.LayerCharacter, "Character");
-        Layers.Define(SceneNames.LayerGround, "Ground");
+        DefineLayers();
 
         using (i_Scene.BeginBuild())
         {
@@ -53,6 +52,13 @@ public static class GameScene
             levelRoot.AddComponent<LevelSpawner>();
             return registry;
         }
+    }
+
+    /// <summary>Names the game's layers on their own numbers (see <see cref="SceneNames"/>); naming them again is harmless.</summary>
+    public static void DefineLayers()
+    {
+        foreach (var layer in Enum.GetValues<eLayers>())
+            Layers.Define(SceneNames.FirstLayerNumber + (int)layer, SceneNames.LayerName(layer));
     }
 
     private static void BuildCameraAndLight(Scene i_Scene, GameConfig? i_Config)

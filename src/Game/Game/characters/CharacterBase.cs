@@ -26,7 +26,7 @@ public class CharacterBase : Component
 
     public static event DieListener DieListeners = delegate { };
 
-    static CharacterBase() => StaticState.Register(static () => DieListeners = delegate { });
+    static CharacterBase() => StaticState.RegisterClassEvents(typeof(CharacterBase));
 
     public eTypeCharacter m_TypeCharacter = eTypeCharacter.Enemy;
     protected bool m_IsDie;

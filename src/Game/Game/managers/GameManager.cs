@@ -33,11 +33,7 @@ public class GameManager : GameManagerBase
     public static event PreCallbackListener PreLevelCompletedListeners = delegate { };
     public static event PreCallbackListener PreLevelFailedNoContinueListeners = delegate { };
 
-    static GameManager() => StaticState.Register(static () =>
-    {
-        PreLevelCompletedListeners = delegate { };
-        PreLevelFailedNoContinueListeners = delegate { };
-    });
+    static GameManager() => StaticState.RegisterClassEvents(typeof(GameManager));
 
     /// <summary>The full-screen fade of a reset; optional (a reset without one happens at once).</summary>
     public IScreenFade? m_CanvasFade;

@@ -21,7 +21,7 @@ public class TargetBase : Component
 
     public static event DieListener DieListeners = delegate { };
 
-    static TargetBase() => StaticState.Register(static () => DieListeners = delegate { });
+    static TargetBase() => StaticState.RegisterClassEvents(typeof(TargetBase));
 
     public int m_Health = 1;
     public bool m_IsNeedToKill;

@@ -14,7 +14,7 @@ public class AnalyticsManagerBase : Singleton<AnalyticsManager>
     /// <summary>Raised when the cloud service reports ready; the remote configuration starts its fetch then.</summary>
     public static event FirebaseInitializedEvent OnFirebaseInitializedEvent = delegate { };
 
-    static AnalyticsManagerBase() => StaticState.Register(static () => OnFirebaseInitializedEvent = delegate { });
+    static AnalyticsManagerBase() => StaticState.RegisterClassEvents(typeof(AnalyticsManagerBase));
 
     public static void RaiseFirebaseInitialized() => OnFirebaseInitializedEvent();
 

@@ -30,19 +30,7 @@ namespace OmbrixSDKSlim
         public static event LevelEvent OnLevelFailed = delegate { };
         public static event LevelEvent OnLevelFailedNoContinue = delegate { };
 
-        static GameManagerBase() => StaticState.Register(static () =>
-        {
-            OnGameReset = delegate { };
-            OnGamePause = delegate { };
-            OnGameUnPause = delegate { };
-            OnLevelReset = delegate { };
-            OnLevelContinue = delegate { };
-            OnLevelStarted = delegate { };
-            OnLevelCompleted = delegate { };
-            OnLevelLoaded = delegate { };
-            OnLevelFailed = delegate { };
-            OnLevelFailedNoContinue = delegate { };
-        });
+        static GameManagerBase() => StaticState.RegisterClassEvents(typeof(GameManagerBase));
 
         public eGameState GameState;
         public int CurrContinueAmount;

@@ -12,7 +12,7 @@ public class RemoteSettingsManager : Singleton<RemoteSettingsManager>
 
     public static event FirebaseRemoteConfigBase.FirebaseRemoteConfigUpdatedEvent OnFirebaseRemotConfigUpdated = delegate { };
 
-    static RemoteSettingsManager() => StaticState.Register(static () => OnFirebaseRemotConfigUpdated = delegate { });
+    static RemoteSettingsManager() => StaticState.RegisterClassEvents(typeof(RemoteSettingsManager));
 
     public float FirebaseRemoteConfigTimeout = 3f;
     public bool IgnoreRemoteConfigInEditor;

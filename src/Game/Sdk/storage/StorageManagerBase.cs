@@ -13,7 +13,7 @@ public class StorageManagerBase : Singleton<StorageManager>
 
     public static event CoinsAmountChangedEvent OnCoinsAmountChanged = delegate { };
 
-    static StorageManagerBase() => StaticState.Register(static () => OnCoinsAmountChanged = delegate { });
+    static StorageManagerBase() => StaticState.RegisterClassEvents(typeof(StorageManagerBase));
 
     public int DefaultStartlevel = 1;
     public int InterstitialCoolDownCounter;
