@@ -131,11 +131,16 @@ public sealed class PreferenceSaveTests : IDisposable
     [MemberData(nameof(NotFinite))]
     public void ANonFiniteFloatIsLoggedAndTheOldValueKept(float value)
     {
-        using var p = new PreferenceStore(_dir);
-        p.SetFloat("Volume", 0.5f);
-        p.SetFloat("Volume", value);
-        Assert.Equal(0.5f, p.GetFloat("Volume"));
-        Assert.Contains(_log, m => m.Contains("'Volume'", StringComparison.Ordinal));
+        using var disk = new PreferenceStore(_dir);
+        foreach (IPreferenceStore p in new IPreferenceStore[] { disk, new MemoryPreferenceStore() })
+        {
+            _log.Clear();
+            Log.ResetOnce();
+            p.SetFloat("Volume", 0.5f);
+            p.SetFloat("Volume", value);
+            Assert.Equal(0.5f, p.GetFloat("Volume"));
+            Assert.Contains(_log, m => m.Contains("'Volume'", StringComparison.Ordinal));
+        }
     }
 
     [Fact]
