@@ -70,14 +70,24 @@ public sealed class PreferenceDamageTests : IDisposable
     {
         SaveGoodGenerations();
         File.WriteAllText(PrefsFile, """{"int": {"CoinCount": 450}, "float": {}, "string": {"Skin": "pirate", "Broken": "a\ud800b"}}""");
-        using (var p = new PreferenceStore(_dir))
+        var log = new List<string>();
+        void Sink(LogLevel level, string message) => log.Add(message);
+        Log.AddSink(Sink);
+        try
         {
+            using var p = new PreferenceStore(_dir);
             Assert.NotNull(p.RecoveredFrom);
             Assert.Equal(450, p.GetInt("CoinCount"));
             Assert.Equal("pirate", p.GetString("Skin"));
             Assert.Equal(7, p.GetInt("HighScoreLevel"));
             Assert.False(p.HasKey("Broken"));
+            // the log says where the damaged file went, what came back from the backup and what was salvaged
+            string said = Assert.Single(log, m => m.Contains("damaged", StringComparison.Ordinal));
+            Assert.Contains(Path.GetFileName(p.RecoveredFrom!), said, StringComparison.Ordinal);
+            Assert.Contains("restored 5 entries from prefs.json.bak", said, StringComparison.Ordinal);
+            Assert.Contains("salvaged 2 entries of the damaged file (CoinCount, Skin), 1 could not be read", said, StringComparison.Ordinal);
         }
+        finally { Log.RemoveSink(Sink); }
 
         byte[] bytes = [.. "{\"int\": {\"CoinCount\": 451}, \"string\": {\"Name\": \"ab"u8, 0xFF, 0xFE, .. "\", \"Skin\": \"knight\"}}"u8];
         File.WriteAllBytes(PrefsFile, bytes);
