@@ -12,7 +12,16 @@ public static class Log
     private static readonly List<(Action<LogLevel, string> Sink, bool IgnoresSwitch)> s_sinks = [];
     private static readonly HashSet<string> s_onceKeys = [];
 
+    private static TextWriter? s_failureOutput;
+
     public static bool Enabled { get; set; } = true;
+
+    /// <summary>Where the one line about a failing sink goes (the console's error stream unless set).</summary>
+    public static TextWriter FailureOutput
+    {
+        get => s_failureOutput ?? Console.Error;
+        set => s_failureOutput = value;
+    }
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>
@@ -68,7 +77,22 @@ public static class Log
         {
             if (!enabled && !ignoresSwitch) continue;
             try { sink(level, message); }
-            catch (IOException) { /* a broken sink must not break the caller */ }
+#pragma warning disable CA1031 // a broken sink must never break the caller: it is reported once and switched off
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                SwitchOff(sink, ex);
+            }
         }
+    }
+
+    private static void SwitchOff(Action<LogLevel, string> sink, Exception ex)
+    {
+        lock (s_lock)
+        {
+            if (s_sinks.RemoveAll(s => s.Sink == sink) == 0) return;
+        }
+        try { FailureOutput.WriteLine($"log output failed and is switched off: {ex.Message}"); }
+        catch (IOException) { /* the console itself is gone: nothing more to try */ }
     }
 }

@@ -48,6 +48,8 @@ public static class GameScene
 
             BuildCameraAndLight(i_Scene, config);
 
+            new SceneObject(i_Scene, nameof(SaveProblemNotice)).AddComponent<SaveProblemNotice>();
+
             var levelRoot = new SceneObject(i_Scene, "LevelRoot");
             levelRoot.AddComponent<LevelSpawner>();
             return registry;

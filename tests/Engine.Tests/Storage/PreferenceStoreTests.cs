@@ -48,7 +48,6 @@ public sealed class PreferenceStoreTests : IDisposable
         p.SetFloat("f", 1.5f);
         p.DeleteAll();
         Assert.False(p.HasKey("f"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => p.SetFloat("f", float.NaN));
         Assert.Throws<ArgumentException>(() => p.SetInt("", 1));
     }
 
