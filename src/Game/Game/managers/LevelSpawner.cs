@@ -111,11 +111,14 @@ public class LevelSpawner : Singleton<LevelSpawner>
                 if (skipsLeft-- <= 0)
                 {
                     levelData.Level = firstLevel;
+                    config.GraphicData.ColorSchemesData.InitNewGame();
                     ShowNotice($"no level from level {firstLevel} on can be built");
                     yield break;
                 }
                 int broken = levelData.Level;
                 levelData.Level = broken + 1;
+                // the colours follow the level number that is played
+                config.GraphicData.ColorSchemesData.InitNewGame();
                 Log.Warning($"level {broken} cannot be built; going on to level {broken + 1}");
                 continue;
             }
