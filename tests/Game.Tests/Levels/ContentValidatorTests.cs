@@ -95,4 +95,77 @@ public class ContentValidatorTests
         Assert.Contains(problems, p => p.File == copy.LevelFile(7) && p.JsonPath.Contains("guidd", StringComparison.Ordinal));
         Assert.Equal(1, ValidateCommand.Run(TextWriter.Null, copy.Root));
     }
+
+    public static TheoryData<string, string, string> BrokenConfigurations => new()
+    {
+        // a JSON path set to a value (written as JSON), the path reported, a word of the message
+        { "$.debug", "null", "null" },
+        { "$.graphic.colorSchemes.schemes[1]", "null", "null" },
+        { "$.graphic.colorSchemes", "null", "null" },
+        { "$.worlds.randomWorld.pool[3]", "null", "null" },
+        { "$.worlds.randomLevelSize", "2147483647", "between 1 and" },
+        { "$.fade.time", "1e39", "too large" },
+        { "$.fade.alpha", "-1e39", "too large" },
+        { "$.worlds.worlds[0].levels[0].level", "\"\\uD800-5dc7-4d19-bda3-3efd1bf916fa\"", "lone surrogate" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenConfigurations))]
+    public void ABrokenConfigurationIsReportedAndTheGameStartsOnANotice(string i_Path, string i_Value, string i_Word)
+    {
+        using var copy = new ContentCopy();
+        string config = System.IO.Path.Combine(copy.Root, "config.json");
+        File.WriteAllText(config, SetAt(File.ReadAllText(config), i_Path, i_Value));
+
+        var output = new StringWriter();
+        Assert.Equal(1, ValidateCommand.Run(output, copy.Root));
+        var problem = Assert.Single(ContentValidator.Validate(copy.Root), p => p.File == config && p.JsonPath == i_Path);
+        Assert.Contains(i_Word, problem.Message, StringComparison.Ordinal);
+
+        string data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "qx-broken-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new QX.Engine.GameHost(new QX.Engine.GameHostOptions { DataFolder = data, Seed = 5 });
+            var failures = new List<string>();
+            host.Scene.HookFailed += (c, hook, ex) => failures.Add($"{c} {hook}: {ex}");
+            GameScene.Build(host.Scene, new GameScene.Options { ContentRoot = copy.Root });
+            host.Launch();
+            host.Step(10);
+
+            Assert.Empty(failures);
+            Assert.True(LevelNotice.IsShown);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+            QX.Game.Data.GameConfigFile.ContentRoot = TestContent.Root;
+        }
+    }
+
+    /// <summary>The text with the value at a simple JSON path replaced by raw JSON text.</summary>
+    private static string SetAt(string i_Json, string i_Path, string i_Value)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(i_Json)!;
+        var steps = System.Text.RegularExpressions.Regex.Matches(i_Path, @"\.(\w+)|\[(\d+)\]");
+        const string k_Marker = "\"@@value@@\"";
+        System.Text.Json.Nodes.JsonNode node = root;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var m = steps[i];
+            bool last = i == steps.Count - 1;
+            if (m.Groups[1].Success)
+            {
+                if (last) node[m.Groups[1].Value] = "@@value@@";
+                else node = node[m.Groups[1].Value]!;
+            }
+            else
+            {
+                int index = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+                if (last) node[index] = "@@value@@";
+                else node = node[index]!;
+            }
+        }
+        return root.ToJsonString().Replace(k_Marker, i_Value, StringComparison.Ordinal);
+    }
 }

@@ -39,7 +39,14 @@ public class LevelFileTests
     public static TheoryData<string, string, string, string> BrokenCases => new()
     {
         // what is replaced, by what, the JSON path reported, a word of the message
-        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\" \"x\": 1,", "$", "(line 3)" },
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\" \"x\": 1,", "$.name", "(line 3," },
+        // what the records cannot hold is refused by the reader, with the path of the value
+        { "\"name\": \"Fixture\",", "\"name\": \"Fixture\", \"guid\": \"99999999-2222-3333-4444-555555555555\",", "$.guid", "twice" },
+        { "\"name\": \"Fixture\",", "\"name\": null,", "$.name", "null" },
+        { "\"size\": [12, 1, 40]", "\"size\": null", "$.ground.size", "null" },
+        { "{ \"id\": \"start\", \"position\": [0, 0, 0] },", "null,", "$.path[0]", "null" },
+        { "\"position\": [-2, 0, 18]", "\"position\": [-2, 0, 1e39]", "$.targets[0].position[2]", "too large" },
+        { "\"guid\": \"11111111-2222-3333-4444-555555555555\",", "\"guid\": \"\\uD800-2222\",", "$.guid", "lone surrogate" },
         { "\"name\": \"Fixture\",", "\"nmae\": \"Fixture\",", "$.nmae", "nmae" },
         { "\"size\": [12, 1, 40]", "\"size\": [12, 1]", "$.ground.size", "[x, y, z]" },
         { "\"guid\": \"11111111-2222-3333-4444-555555555555\",", "", "$.guid", "missing" },
@@ -107,7 +114,7 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void UnreadableGuidIsReportedByTheScan()
+    public void TheScanLeavesOutEveryFileTheReaderRefusesAndNamesIt()
     {
         string folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"qx-scan-{Guid.NewGuid():N}");
         string levels = System.IO.Path.Combine(folder, LevelLibrary.FolderName);
@@ -117,19 +124,75 @@ public class LevelFileTests
             File.WriteAllText(System.IO.Path.Combine(levels, "a.json"), "{ \"name\": \"no guid\" }");
             File.WriteAllText(System.IO.Path.Combine(levels, "b.json"), "{ \"guid\": 12 }");
             File.WriteAllText(System.IO.Path.Combine(levels, "c.json"), "{ \"ground\": [ , }");
-            // a file broken after its guid is still mapped: its load fails with the full message instead
+            // broken after its guid: the game used to map it by a guid read ahead of the rest
             File.WriteAllText(System.IO.Path.Combine(levels, "d.json"), "{ \"guid\": \"11111111-2222-3333-4444-555555555555\", \"oops\": ");
 
             var library = LevelLibrary.Scan(folder);
 
-            Assert.Equal(["$.guid", "$.guid", "$"], library.Problems.Select(p => p.JsonPath));
-            Assert.Equal(System.IO.Path.Combine(levels, "d.json"), Assert.Single(library.FilesByGuid).Value);
+            Assert.Empty(library.FilesByGuid);
+            Assert.Equal(["a.json", "b.json", "c.json", "d.json"],
+                library.Problems.Select(p => System.IO.Path.GetFileName(p.File)).Distinct());
+            Assert.Contains(library.Problems, p => p.File.EndsWith("a.json", StringComparison.Ordinal) && p.JsonPath == "$.guid");
+            Assert.Contains(library.Problems, p => p.File.EndsWith("b.json", StringComparison.Ordinal) && p.JsonPath == "$.guid");
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void ALevelWithItsGuidGivenTwiceIsRefusedByValidateAndLeftOutByTheGame()
+    {
+        using var copy = new Support.ContentCopy();
+        string file = copy.LevelFile(2);
+        copy.Edit(file, "\"name\"", "\"guid\": \"0b7d3c55-6c1e-4d8a-9f0e-3d2a1c9b8e71\", \"name\"");
+
+        var problems = ContentValidator.Validate(copy.Root);
+
+        var repeated = Assert.Single(problems, p => p.File == file);
+        Assert.Equal("$.guid", repeated.JsonPath);
+        Assert.Contains("twice", repeated.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(file, LevelLibrary.Scan(copy.Root).FilesByGuid.Values);
+    }
+
+    public static TheoryData<string, string> Encodings => new()
+    {
+        { "utf-16le-bom", "UTF-16 (little-endian)" },
+        { "utf-16be-bom", "UTF-16 (big-endian)" },
+        { "utf-16le", "NUL byte" },
+        { "utf-32le-bom", "UTF-32 (little-endian)" },
+        { "utf-32be", "NUL byte" },
+        { "latin-1", "not valid UTF-8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void ALevelInAnotherEncodingIsRefusedByValidateAndLeftOutByTheGame(string i_Encoding, string i_Word)
+    {
+        using var copy = new Support.ContentCopy();
+        string file = copy.LevelFile(1);
+        string text = File.ReadAllText(file).Replace("First Steps", "Première", StringComparison.Ordinal);
+        File.WriteAllBytes(file, Encode(text, i_Encoding));
+
+        var problems = ContentValidator.Validate(copy.Root);
+
+        var refused = Assert.Single(problems, p => p.File == file);
+        Assert.Equal("$", refused.JsonPath);
+        Assert.Contains(i_Word, refused.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(file, LevelLibrary.Scan(copy.Root).FilesByGuid.Values);
+    }
+
+    public static byte[] Encode(string i_Text, string i_Encoding) => i_Encoding switch
+    {
+        "utf-16le-bom" => [.. new System.Text.UnicodeEncoding(false, true).GetPreamble(), .. System.Text.Encoding.Unicode.GetBytes(i_Text)],
+        "utf-16be-bom" => [.. new System.Text.UnicodeEncoding(true, true).GetPreamble(), .. System.Text.Encoding.BigEndianUnicode.GetBytes(i_Text)],
+        "utf-16le" => System.Text.Encoding.Unicode.GetBytes(i_Text),
+        "utf-32le-bom" => [.. System.Text.Encoding.UTF32.GetPreamble(), .. System.Text.Encoding.UTF32.GetBytes(i_Text)],
+        "utf-32be" => new System.Text.UTF32Encoding(true, false).GetBytes(i_Text),
+        "latin-1" => System.Text.Encoding.Latin1.GetBytes(i_Text),
+        _ => throw new ArgumentOutOfRangeException(nameof(i_Encoding)),
+    };
 
     [Fact]
     public void ALevelSavedWithAByteOrderMarkIsFoundByItsGuidAsTheValidatorReadsIt()

@@ -2,7 +2,9 @@ using OmbrixSDKSlim;
 using QX.Engine;
 using QX.Game.Extensions;
 using QX.Game.Managers;
+using QX.Game.Data;
 using QX.Game.Objects;
+using QX.Game.SceneContent;
 using QX.Game.Tests.Support;
 
 namespace QX.Game.Tests.Levels;
@@ -92,24 +94,72 @@ public class LevelSpawnerTests
         Assert.Equal(6, s.Spawner.LevelObject.PlayerHealthStart);
     }
 
-    [Fact]
-    public void ATemplateThatNeverLoadsKeepsTheSpawnerWaiting()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABrokenOrMissingLevelIsReportedOnceAndTheNextLevelIsBuilt(bool i_DeleteFile)
     {
         using var copy = new ContentCopy();
-        copy.Edit(copy.LevelFile(1), "\"wall\": \"wall1\"", "\"wall\": \"wall-nowhere\"");
+        if (i_DeleteFile) File.Delete(copy.LevelFile(1));
+        else copy.Edit(copy.LevelFile(1), "\"wall\": \"wall1\"", "\"wall\": \"wall-nowhere\"");
         using var s = new SpawnerScene(copy.Root);
         s.Launch();
 
-        s.Host.Step(120);
+        Assert.True(s.RunUntilBuilt());
+        s.Host.Step(30);
 
-        Assert.Null(s.Spawner.LevelObject);
-        Assert.Equal(0, s.InitCompletedCount);
-        Assert.True(s.Spawner.IsBuilding);
-        Assert.Empty(s.LiveLevelCopies);
+        Assert.Equal("Crossfire", s.Spawner.LevelObject!.Name);
+        Assert.Equal(2, s.Config.LevelData.Level);
+        Assert.Single(s.LiveLevelCopies);
+        Assert.False(LevelNotice.IsShown);
         Assert.Empty(s.HookFailures);
         var (id, reason) = Assert.Single(s.LoadFailures);
         Assert.Equal("86988f86-5dc7-4d19-bda3-3efd1bf916fa", id);
-        Assert.Contains($"{copy.LevelFile(1)}: $.path[1].wall: ", reason, StringComparison.Ordinal);
+        if (!i_DeleteFile) Assert.Contains($"{copy.LevelFile(1)}: $.path[1].wall: ", reason, StringComparison.Ordinal);
+
+        // a reset that comes back to the broken level goes on past it again, without a second report
+        s.Config.LevelData.Level = 1;
+        GameManager.Instance.ResetGame();
+        Assert.True(s.RunUntilBuilt(2));
+        Assert.Equal("Crossfire", s.Spawner.LevelObject!.Name);
+        Assert.Single(s.LoadFailures);
+    }
+
+    [Fact]
+    public void WhenNoLevelCanBeBuiltAPlainNoticeIsShownInsteadOfAnEmptyWorld()
+    {
+        using var s = new SpawnerScene(TestContent.Root, i_RegisterLevels: false);
+        s.Launch();
+
+        s.Host.Step(60);
+
+        Assert.Null(s.Spawner.LevelObject);
+        Assert.Equal(0, s.InitCompletedCount);
+        Assert.False(s.Spawner.IsBuilding);
+        Assert.True(LevelNotice.IsShown);
+        var text = Assert.Single(s.Host.Scene.FindObjectsOfType<Text>());
+        Assert.Equal(LevelNotice.k_Text, text.Content);
+        Assert.Equal(1, s.Config.LevelData.Level); // progress is not moved past levels that never came
+        Assert.Empty(s.HookFailures);
+
+        // the next reset tries again and, still with nothing to build, shows one notice
+        GameManager.Instance.ResetGame();
+        s.Host.Step(60);
+        Assert.Single(s.Host.Scene.FindObjectsOfType<Text>());
+    }
+
+    [Fact]
+    public void WithoutAUsableConfigurationANoticeIsShown()
+    {
+        using var s = new SpawnerScene(TestContent.Root);
+        GameConfig.SetInstance(null);
+        ConfigurationAssets.Register<GameConfig>(static () => []);
+        s.Launch();
+
+        s.Host.Step(5);
+
+        Assert.True(LevelNotice.IsShown);
+        Assert.Empty(s.HookFailures);
     }
 
     [Fact]
@@ -126,19 +176,6 @@ public class LevelSpawnerTests
         Assert.True(s.RunUntilBuilt());
         Assert.Equal("First Steps", s.Spawner.LevelObject!.Name);
         Assert.Empty(s.LoadFailures);
-    }
-
-    [Fact]
-    public void AnUnregisteredLevelKeepsTheSpawnerWaiting()
-    {
-        using var s = new SpawnerScene(TestContent.Root, i_RegisterLevels: false);
-        s.Launch();
-
-        s.Host.Step(30);
-
-        Assert.Null(s.Spawner.LevelObject);
-        Assert.True(s.Spawner.IsBuilding);
-        Assert.Single(s.LoadFailures);
     }
 
     [Fact]

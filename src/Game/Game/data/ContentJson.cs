@@ -6,26 +6,25 @@ using QX.Engine;
 
 namespace QX.Game.Data;
 
-/// <summary>The JSON settings every content file is read with: strict members, hex colours ("#RGB" to "#RRGGBBAA"), [x, y, z] vectors.</summary>
+/// <summary>
+/// The content records as the JSON source generator describes them, so reading content needs no reflection
+/// warm-up: strict members, comments and trailing commas allowed, hex colours ("#RGB" to "#RRGGBBAA"), [x, y, z] vectors.
+/// </summary>
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    WriteIndented = true,
+    Converters = [typeof(ContentJson.ColorConverter), typeof(ContentJson.Vector3Converter)])]
+[JsonSerializable(typeof(GameConfig))]
+[JsonSerializable(typeof(QX.Game.SceneContent.LevelFile))]
+public sealed partial class ContentJsonContext : JsonSerializerContext;
+
+/// <summary>The JSON settings every content file is read with, and what a failure says.</summary>
 public static class ContentJson
 {
-    public static readonly JsonSerializerOptions Options = Create();
-
-    private static JsonSerializerOptions Create()
-    {
-        var o = new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            WriteIndented = true,
-        };
-        o.Converters.Add(new ColorConverter());
-        o.Converters.Add(new Vector3Converter());
-        o.Converters.Add(new JsonStringEnumConverter());
-        return o;
-    }
+    public static JsonSerializerOptions Options => ContentJsonContext.Default.Options;
 
     /// <summary>Turns a System.Text.Json failure into the JSON path and a plain message.</summary>
     public static (string Path, string Message) Describe(JsonException ex)
@@ -38,7 +37,7 @@ public static class ContentJson
         return (path, message);
     }
 
-    private sealed class ColorConverter : JsonConverter<Color>
+    internal sealed class ColorConverter : JsonConverter<Color>
     {
         public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
@@ -51,7 +50,7 @@ public static class ContentJson
         public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHex());
     }
 
-    private sealed class Vector3Converter : JsonConverter<Vector3>
+    internal sealed class Vector3Converter : JsonConverter<Vector3>
     {
         public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {

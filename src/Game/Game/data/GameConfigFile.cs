@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Globalization;
 using OmbrixSDKSlim;
 
 namespace QX.Game.Data;
@@ -12,71 +12,88 @@ public static class GameConfigFile
     public static string ContentRoot { get; set; } =
         Environment.GetEnvironmentVariable("QX_CONTENT_DIR") is { Length: > 0 } dir ? dir : Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>Makes <see cref="GameConfig.Instance"/> load from the content folder on first use.</summary>
-    public static void RegisterAsAsset() => ConfigurationAssets.Register<GameConfig>(static () =>
+    /// <summary>
+    /// Makes <see cref="GameConfig.Instance"/> load from the content folder on first use. The file is read once:
+    /// its problems are logged once, and a configuration with problems is not used (the game then shows a notice in
+    /// place of a level rather than run on content <c>validate</c> refuses).
+    /// </summary>
+    public static void RegisterAsAsset()
     {
-        var (config, problems) = Load(Path.Combine(ContentRoot, FileName));
-        foreach (var p in problems) QX.Engine.Log.Error(p.ToString());
-        return config is null ? [] : [config];
-    });
+        GameConfig? loaded = null;
+        bool done = false;
+        ConfigurationAssets.Register<GameConfig>(() =>
+        {
+            if (!done)
+            {
+                done = true;
+                string file = Path.Combine(ContentRoot, FileName);
+                var (config, problems) = Load(file);
+                foreach (var p in problems) QX.Engine.Log.Error(p.ToString());
+                if (problems.Count > 0 && config is not null)
+                    QX.Engine.Log.Error($"{file}: the configuration has problems and is not used (run 'validate')");
+                loaded = problems.Count == 0 ? config : null;
+            }
+            return loaded is null ? [] : [loaded];
+        });
+    }
 
     /// <summary>Parses and checks the file; the configuration is null when it cannot be used at all.</summary>
     public static (GameConfig? Config, List<ContentProblem> Problems) Load(string i_Path)
     {
-        var problems = new List<ContentProblem>();
-        string text;
-        try
-        {
-            text = File.ReadAllText(i_Path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problems.Add(new ContentProblem(i_Path, "$", "cannot be read: " + ex.Message));
-            return (null, problems);
-        }
-
-        GameConfig? config;
-        try
-        {
-            config = JsonSerializer.Deserialize<GameConfig>(text, ContentJson.Options);
-        }
-        catch (JsonException ex)
-        {
-            var (path, message) = ContentJson.Describe(ex);
-            problems.Add(new ContentProblem(i_Path, path, message));
-            return (null, problems);
-        }
-        if (config is null)
-        {
-            problems.Add(new ContentProblem(i_Path, "$", "is empty"));
-            return (null, problems);
-        }
-        Check(config, i_Path, problems);
+        var (config, problems) = ContentReader.ReadFile(i_Path, ContentJsonContext.Default.GameConfig);
+        if (config is not null) Check(config, i_Path, problems);
         return (config, problems);
     }
+
+    /// <summary>Parses and checks configuration text held in memory; <paramref name="i_File"/> names it in problems.</summary>
+    public static (GameConfig? Config, List<ContentProblem> Problems) Parse(ReadOnlySpan<byte> i_Json, string i_File)
+    {
+        var (config, problems) = ContentReader.Parse(i_Json, i_File, ContentJsonContext.Default.GameConfig);
+        if (config is not null) Check(config, i_File, problems);
+        return (config, problems);
+    }
+
+    // caps keep every count the game allocates or loops over sane; the content README lists them
+    public const int k_MaxWorlds = 100;
+    public const int k_MaxLevelsPerWorld = 100;
+    public const int k_MaxRandomLevelSize = 100;
+    public const int k_MaxPoolLevels = 1000;
+    public const int k_MaxLevelEntries = 1000;
+    public const int k_MaxHealthDefault = 99;
+    public const int k_MaxColorSchemes = 64;
+    public const float k_MaxFadeTime = 10f;
 
     private static void Check(GameConfig c, string file, List<ContentProblem> problems)
     {
         void Fault(string path, string message) => problems.Add(new ContentProblem(file, path, message));
+        void AtMost(int count, int max, string path, string what)
+        {
+            if (count > max) Fault(path, string.Create(CultureInfo.InvariantCulture, $"at most {max} {what}, not {count}"));
+        }
 
         var worlds = c.WorldsData;
-        if (worlds.m_RandomLevelSize < 1) Fault("$.worlds.randomLevelSize", "must be at least 1");
+        if (worlds.m_RandomLevelSize is < 1 or > k_MaxRandomLevelSize)
+            Fault("$.worlds.randomLevelSize", $"must be between 1 and {k_MaxRandomLevelSize}");
+        AtMost(worlds.m_Worlds.Count, k_MaxWorlds, "$.worlds.worlds", "worlds");
         for (int w = 0; w < worlds.m_Worlds.Count; w++)
         {
             var levels = worlds.m_Worlds[w].m_LevelObjectDatas;
             if (levels.Length == 0) Fault($"$.worlds.worlds[{w}].levels", "a world needs at least one level");
+            AtMost(levels.Length, k_MaxLevelsPerWorld, $"$.worlds.worlds[{w}].levels", "levels in a world");
             for (int l = 0; l < levels.Length; l++)
                 CheckReference(levels[l].m_LevelObjectRef, $"$.worlds.worlds[{w}].levels[{l}].level", Fault);
         }
         var pool = worlds.m_RandomWorldData.m_LevelRefs;
         if (pool.Length == 0) Fault("$.worlds.randomWorld.pool", "the pool for generated worlds is empty");
+        AtMost(pool.Length, k_MaxPoolLevels, "$.worlds.randomWorld.pool", "levels in the pool");
         for (int i = 0; i < pool.Length; i++) CheckReference(pool[i], $"$.worlds.randomWorld.pool[{i}]", Fault);
         if (pool.Length > 0 && pool.All(r => c.LevelData.IsBossLevel(r)))
             Fault("$.worlds.randomWorld.pool", "the pool needs at least one non-boss level");
-        if (worlds.m_RandomWorldData.m_Gift < 0 || worlds.m_RandomWorldData.m_Gift >= Math.Max(worlds.m_RandomLevelSize, 1))
-            Fault("$.worlds.randomWorld.gift", $"must be an index inside a generated world (0 to {worlds.m_RandomLevelSize - 1})");
+        if (worlds.m_RandomWorldData.m_Gift < 0 || worlds.m_RandomWorldData.m_Gift >= Math.Clamp(worlds.m_RandomLevelSize, 1, k_MaxRandomLevelSize))
+            Fault("$.worlds.randomWorld.gift", $"must be an index inside a generated world (0 to {Math.Clamp(worlds.m_RandomLevelSize, 1, k_MaxRandomLevelSize) - 1})");
 
         var entries = c.LevelData.m_AddresableLevels.m_Levels;
+        AtMost(entries.Count, k_MaxLevelEntries, "$.levelData.levels.entries", "level entries");
         var seen = new HashSet<AssetReference>();
         for (int i = 0; i < entries.Count; i++)
         {
@@ -84,18 +101,19 @@ public static class GameConfigFile
             if (entries[i].LevelObjectRef is { } r && !seen.Add(r)) Fault($"$.levelData.levels.entries[{i}].level", $"level {r} is listed twice");
         }
 
-        if (c.SettingsData.HealthDefault < 1) Fault("$.settings.healthDefault", "must be at least 1");
+        if (c.SettingsData.HealthDefault is < 1 or > k_MaxHealthDefault) Fault("$.settings.healthDefault", $"must be between 1 and {k_MaxHealthDefault}");
         var schemes = c.GraphicData.ColorSchemesData;
         if (schemes.m_ColorSchemeDatas.Length == 0) Fault("$.graphic.colorSchemes.schemes", "needs at least one colour scheme");
-        if (schemes.SplashAlpha is < 0f or > 1f) Fault("$.graphic.colorSchemes.splashAlpha", "must be between 0 and 1");
-        if (c.FadeData.Time < 0f) Fault("$.fade.time", "must not be negative");
-        if (c.FadeData.Alpha is < 0f or > 1f) Fault("$.fade.alpha", "must be between 0 and 1");
+        AtMost(schemes.m_ColorSchemeDatas.Length, k_MaxColorSchemes, "$.graphic.colorSchemes.schemes", "colour schemes");
+        if (!(schemes.SplashAlpha is >= 0f and <= 1f)) Fault("$.graphic.colorSchemes.splashAlpha", "must be between 0 and 1");
+        if (!(c.FadeData.Time is >= 0f and <= k_MaxFadeTime)) Fault("$.fade.time", $"must be between 0 and {k_MaxFadeTime.ToString(CultureInfo.InvariantCulture)} seconds");
+        if (!(c.FadeData.Alpha is >= 0f and <= 1f)) Fault("$.fade.alpha", "must be between 0 and 1");
     }
 
     private static void CheckReference(AssetReference? r, string path, Action<string, string> fault)
     {
         if (r is null) fault(path, "missing level reference");
-        else if (!r.RuntimeKeyIsValid()) fault(path, $"'{r.AssetGUID}' is not a GUID");
+        else if (!r.RuntimeKeyIsValid()) fault(path, $"{ContentProblem.Quote(r.AssetGUID)} is not a GUID");
     }
 
     /// <summary>Every level the configuration refers to, with where it does.</summary>

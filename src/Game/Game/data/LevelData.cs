@@ -40,6 +40,8 @@ public sealed class LevelData
         {
             entry.m_LevelObject = null;
             entry.m_Loading = false;
+            entry.m_Request = null;
+            entry.m_IsBroken = false;
         }
     }
 
@@ -50,6 +52,17 @@ public sealed class LevelData
     {
         var entry = GameConfig.Instance?.WorldsData.CurrentLevel;
         return entry?.LevelObjectRef is null ? null : GetLevelObject(entry.LevelObjectRef);
+    }
+
+    /// <summary>True when the current level's template failed to load or to build, so it will never come.</summary>
+    [JsonIgnore]
+    public bool IsCurrentLevelBroken =>
+        GameConfig.Instance?.WorldsData.CurrentLevel.LevelObjectRef is not { } reference || m_AddresableLevels.Find(reference).IsBroken;
+
+    /// <summary>Marks the current level's template as one that cannot be built (its build threw).</summary>
+    public void MarkCurrentLevelBroken()
+    {
+        if (GameConfig.Instance?.WorldsData.CurrentLevel.LevelObjectRef is { } reference) m_AddresableLevels.Find(reference).m_IsBroken = true;
     }
 
     public LevelTemplate? GetLevelObject(AssetReference i_LevelObjectRef) => m_AddresableLevels.GetLevelObject(i_LevelObjectRef);
@@ -83,7 +96,7 @@ public sealed class LevelData
             var scene = Scene.Active ?? throw new InvalidOperationException("no running scene to load levels in");
             // references match by GUID in any letter case; the level library registers each GUID in its canonical form too
             string id = Guid.TryParse(i_Ref.AssetGUID, out var guid) ? guid.ToString("D") : i_Ref.AssetGUID;
-            scene.Assets.Load<LevelTemplate>(id, template =>
+            entry.m_Request = scene.Assets.Load<LevelTemplate>(id, template =>
             {
                 if (entry.m_Loading) entry.m_LevelObject = template;
             });
@@ -108,6 +121,11 @@ public sealed class LevelData
 
         [JsonIgnore] public LevelTemplate? m_LevelObject;
         [JsonIgnore] public bool m_Loading;
+        [JsonIgnore] public AssetRequest? m_Request;
+        [JsonIgnore] public bool m_IsBroken;
+
+        /// <summary>The load failed or the template could not be built: it will not come until the next start.</summary>
+        [JsonIgnore] public bool IsBroken => m_IsBroken || m_Request?.Failed == true;
 
         [JsonIgnore] public bool IsBoss => m_IsBoss;
     }

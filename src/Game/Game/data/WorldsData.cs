@@ -101,8 +101,9 @@ public sealed class WorldsData
 
         [JsonIgnore] public int LevelCount => m_LevelObjectDatas.Length;
 
+        // a world without levels (refused by validate) answers an entry without a level rather than throwing
         public LevelObjectData GetLevel(int i_Index) =>
-            m_LevelObjectDatas[Math.Clamp(i_Index, 0, Math.Max(LevelCount - 1, 0))];
+            LevelCount == 0 ? new LevelObjectData() : m_LevelObjectDatas[Math.Clamp(i_Index, 0, LevelCount - 1)];
 
         public sealed class LevelObjectData
         {

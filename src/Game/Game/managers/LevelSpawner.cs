@@ -69,6 +69,7 @@ public class LevelSpawner : Singleton<LevelSpawner>
     public void Spawn()
     {
         Transform.RemoveAllChild();
+        LevelNotice.Hide();
         // a second build started while one waits would leave two copies
         StopSpawnRoutine();
         if (Scene.IsLaunched && SceneObject.ActiveInHierarchy)
@@ -86,13 +87,76 @@ public class LevelSpawner : Singleton<LevelSpawner>
         Transform.RemoveAllChild();
         yield return null; // the removed objects are gone at the end of the frame
 
-        LevelTemplate? template;
-        while ((template = GameConfig.Instance?.LevelData.GetLevel()) is null)
+        var config = GameConfig.Instance;
+        if (config is null)
+        {
+            // the configuration could not be used (its problems are in the log): a notice, not an empty sky
+            ShowNotice("no usable configuration");
+            yield break;
+        }
+        var levelData = config.LevelData;
+        int firstLevel = levelData.Level;
+        int skipsLeft = SkipLimit(config);
+        while (true)
+        {
+            var template = levelData.GetLevel();
+            if (template is not null)
+            {
+                if (TryBuild(template)) yield break;
+                levelData.MarkCurrentLevelBroken();
+            }
+            if (levelData.IsCurrentLevelBroken)
+            {
+                // reported once by the loader (or by the build above); the player goes on to the next level
+                if (skipsLeft-- <= 0)
+                {
+                    levelData.Level = firstLevel;
+                    config.GraphicData.ColorSchemesData.InitNewGame();
+                    ShowNotice($"no level from level {firstLevel} on can be built");
+                    yield break;
+                }
+                int broken = levelData.Level;
+                levelData.Level = broken + 1;
+                // the colours follow the level number that is played
+                config.GraphicData.ColorSchemesData.InitNewGame();
+                Log.Warning($"level {broken} cannot be built; going on to level {broken + 1}");
+                continue;
+            }
             yield return null;
+        }
+    }
 
-        var root = template.Instantiate(Scene, Transform, Vector3.Zero, Quaternion.Identity);
+    private bool TryBuild(LevelTemplate i_Template)
+    {
+        SceneObject? root = null;
+        try
+        {
+            root = i_Template.Instantiate(Scene, Transform, Vector3.Zero, Quaternion.Identity);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Error($"level '{i_Template.Name}' ({i_Template.File}) failed to build: {ex.GetType().Name}: {ex.Message}");
+            Transform.RemoveAllChild();
+            return false;
+        }
         LevelObject = root.GetComponent<LevelObject>();
         m_SpawnRoutine = null;
         InitCompletedListeners();
+        return true;
+    }
+
+    // every authored level once more and a full turn of the pool: past that, no level ahead can be built
+    private static int SkipLimit(GameConfig i_Config)
+    {
+        int authored = 0;
+        foreach (var world in i_Config.WorldsData.m_Worlds) authored += world.LevelCount;
+        return authored + i_Config.WorldsData.m_RandomWorldData.m_LevelRefs.Length + 1;
+    }
+
+    private void ShowNotice(string i_Why)
+    {
+        Log.ErrorOnce("level-notice", $"no level can be shown ({i_Why}); showing a notice instead");
+        m_SpawnRoutine = null;
+        LevelNotice.Show(Scene);
     }
 }

@@ -15,31 +15,21 @@ public static class ContentValidator
         var (config, configProblems) = GameConfigFile.Load(configFile);
         problems.AddRange(configProblems);
 
-        if (!Directory.Exists(LevelLibrary.LevelsFolder(i_ContentRoot)))
-            problems.Add(new ContentProblem(LevelLibrary.LevelsFolder(i_ContentRoot), "$", "the levels folder is missing"));
+        // the same scan the game registers its levels from
+        var library = LevelLibrary.Scan(i_ContentRoot);
+        problems.AddRange(library.AllProblems);
 
-        var levels = new Dictionary<string, (string File, LevelFile Level)>(StringComparer.OrdinalIgnoreCase);
-        foreach (var file in LevelLibrary.LevelFiles(i_ContentRoot))
-        {
-            var (level, levelProblems) = LevelFileReader.Read(file);
-            problems.AddRange(levelProblems);
-            if (level?.Guid is not { } guid || !Guid.TryParse(guid, out _)) continue;
-            if (levels.TryGetValue(guid, out var first))
-                problems.Add(new ContentProblem(file, "$.guid", $"GUID {guid} is already used by {first.File}"));
-            else levels[guid] = (file, level);
-        }
-
-        if (config is not null) CheckReferences(config, configFile, levels, problems);
+        if (config is not null) CheckReferences(config, configFile, library, problems);
         return problems;
     }
 
-    private static void CheckReferences(GameConfig i_Config, string i_ConfigFile, Dictionary<string, (string File, LevelFile Level)> i_Levels, List<ContentProblem> o_Problems)
+    private static void CheckReferences(GameConfig i_Config, string i_ConfigFile, LevelLibrary i_Levels, List<ContentProblem> o_Problems)
     {
         var bossChecked = new HashSet<AssetReference>();
         foreach (var (reference, jsonPath) in GameConfigFile.ReferencedLevels(i_Config))
         {
             if (!reference.RuntimeKeyIsValid()) continue; // reported by the config's own check
-            if (!i_Levels.TryGetValue(reference.AssetGUID, out var found))
+            if (!i_Levels.Entries.TryGetValue(reference.AssetGUID, out var found))
             {
                 o_Problems.Add(new ContentProblem(i_ConfigFile, jsonPath,
                     $"refers to level {reference.AssetGUID}, but no file in {LevelLibrary.FolderName}/ has that GUID"));

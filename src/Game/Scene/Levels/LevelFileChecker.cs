@@ -16,6 +16,15 @@ public static class LevelFileChecker
     public const int k_MaxPlayerHealth = 99;
     public const int k_MaxLights = 8;
     public const int k_MaxIdLength = 40;
+    public const int k_MaxWalls = 200;
+    public const int k_MaxPathPoints = 100;
+    public const int k_MaxCharacters = 200;
+    public const int k_MaxTargets = 200;
+    public const int k_MaxGems = 500;
+    public const int k_MaxSpikeBalls = 100;
+    public const int k_MaxProps = 500;
+    public const int k_MaxTriggers = 100;
+    public const int k_MaxSkins = 32;
 
     private enum IdKind { Wall, PathPoint, Character, Target, Gem, SpikeBall, Prop, Trigger }
 
@@ -47,7 +56,7 @@ public static class LevelFileChecker
         public void Run(LevelFile l)
         {
             if (string.IsNullOrWhiteSpace(l.Guid)) Fault("$.guid", "is missing: every level needs a GUID (config.json refers to it)");
-            else if (!System.Guid.TryParse(l.Guid, out _)) Fault("$.guid", $"'{l.Guid}' is not a GUID");
+            else if (!System.Guid.TryParse(l.Guid, out _)) Fault("$.guid", $"{ContentProblem.Quote(l.Guid)} is not a GUID");
             if (l.Name is { Length: > 80 }) Fault("$.name", "is longer than 80 characters");
             if (l.PlayerHealthStart > k_MaxPlayerHealth)
                 Fault("$.playerHealthStart", $"must be at most {k_MaxPlayerHealth} (or -1 for the configured default), not {l.PlayerHealthStart}");
@@ -72,6 +81,14 @@ public static class LevelFileChecker
                 & NotNull(l.Targets, "$.targets") & NotNull(l.Gems, "$.gems") & NotNull(l.SpikeBalls, "$.spikeBalls")
                 & NotNull(l.Props, "$.props") & NotNull(l.Triggers, "$.triggers");
             if (!lists) return;
+            AtMost(l.Walls.Count, k_MaxWalls, "$.walls", "walls");
+            AtMost(l.Path.Count, k_MaxPathPoints, "$.path", "path points");
+            AtMost(l.Characters.Count, k_MaxCharacters, "$.characters", "characters");
+            AtMost(l.Targets.Count, k_MaxTargets, "$.targets", "targets");
+            AtMost(l.Gems.Count, k_MaxGems, "$.gems", "gems");
+            AtMost(l.SpikeBalls.Count, k_MaxSpikeBalls, "$.spikeBalls", "spike balls");
+            AtMost(l.Props.Count, k_MaxProps, "$.props", "props");
+            AtMost(l.Triggers.Count, k_MaxTriggers, "$.triggers", "triggers");
             RegisterIds(l.Walls, "$.walls", IdKind.Wall, w => w.Id);
             RegisterIds(l.Path, "$.path", IdKind.PathPoint, p => p.Id);
             RegisterIds(l.Characters, "$.characters", IdKind.Character, ch => ch.Id);
@@ -95,6 +112,11 @@ public static class LevelFileChecker
             ForEach(l.SpikeBalls, "$.spikeBalls", CheckSpikeBall);
             ForEach(l.Props, "$.props", CheckProp);
             ForEach(l.Triggers, "$.triggers", CheckTrigger);
+        }
+
+        private void AtMost(int i_Count, int i_Max, string i_Path, string i_What)
+        {
+            if (i_Count > i_Max) Fault(i_Path, string.Create(CultureInfo.InvariantCulture, $"at most {i_Max} {i_What}, not {i_Count}"));
         }
 
         private bool NotNull<T>(List<T>? i_List, string i_Path)
@@ -122,7 +144,7 @@ public static class LevelFileChecker
                 string path = $"{i_Path}[{i}].id";
                 if (!IsValidId(id))
                 {
-                    Fault(path, $"'{id}' is not a valid id (1 to {k_MaxIdLength} letters, digits, '-' or '_')");
+                    Fault(path, $"{ContentProblem.Quote(id)} is not a valid id (1 to {k_MaxIdLength} letters, digits, '-' or '_')");
                     continue;
                 }
                 if (m_Ids.TryGetValue(id, out var first))
@@ -142,12 +164,12 @@ public static class LevelFileChecker
         {
             if (!m_Ids.TryGetValue(i_Id, out var e))
             {
-                Fault(i_Path, $"refers to {i_What} '{i_Id}', but the level has no object with that id");
+                Fault(i_Path, $"refers to {i_What} {ContentProblem.Quote(i_Id)}, but the level has no object with that id");
                 return null;
             }
             if (e.Kind != i_Wanted)
             {
-                Fault(i_Path, $"refers to '{i_Id}' as {i_What}, but {e.JsonPath} is a {Describe(e.Kind)}");
+                Fault(i_Path, $"refers to {ContentProblem.Quote(i_Id)} as {i_What}, but {e.JsonPath} is a {Describe(e.Kind)}");
                 return null;
             }
             return e;
@@ -223,7 +245,7 @@ public static class LevelFileChecker
         }
 
         private static string UnknownKind<T>(string? i_Text) where T : struct, Enum =>
-            (i_Text is null ? "is missing" : $"'{i_Text}' is not a known kind") + "; one of: " + string.Join(", ", Enum.GetNames<T>());
+            (i_Text is null ? "is missing" : $"{ContentProblem.Quote(i_Text)} is not a known kind") + "; one of: " + string.Join(", ", Enum.GetNames<T>());
 
         private void CheckCharacter(CharacterSpec ch, string i_Path)
         {
@@ -248,6 +270,7 @@ public static class LevelFileChecker
             if (kind == CharacterKind.Player && !ch.Active) Fault(i_Path + ".active", "the player must be active");
             if (ch.WallCover is not null && kind == CharacterKind.ShooterEnemy) Resolve(ch.WallCover, i_Path + ".wallCover", IdKind.Wall, "a wall");
             if (ch.StartHealth is > k_MaxHealth) Fault(i_Path + ".startHealth", $"must be at most {k_MaxHealth} (or -1 for the configured health)");
+            if (ch.Skins is not null) AtMost(ch.Skins.Count, k_MaxSkins, i_Path + ".skins", "skins");
             if (ch.Skins is not null)
                 for (int i = 0; i < ch.Skins.Count; i++)
                     if (string.IsNullOrWhiteSpace(ch.Skins[i])) Fault($"{i_Path}.skins[{i}]", "a skin name must not be empty");
@@ -258,7 +281,7 @@ public static class LevelFileChecker
                 if (ch.Hostage is null) Fault(i_Path + ".hostage", "is missing: a hostage-taker needs the id of its hostage");
                 else if (Resolve(ch.Hostage, i_Path + ".hostage", IdKind.Character, "a hostage") is { } h
                     && !(TryParseKind<CharacterKind>(((CharacterSpec)h.Spec).Kind, out var hk) && hk == CharacterKind.Hostage))
-                    Fault(i_Path + ".hostage", $"'{ch.Hostage}' is not a Hostage");
+                    Fault(i_Path + ".hostage", $"{ContentProblem.Quote(ch.Hostage)} is not a Hostage");
             }
             if (kind is not (CharacterKind.Player or CharacterKind.Hostage) && !m_Listed.ContainsKey(ch))
                 Fault(i_Path, "this enemy is not listed by any path point, so it never wakes and the level cannot be won");
@@ -299,7 +322,7 @@ public static class LevelFileChecker
             CheckPosition(t.Position, i_Path + ".position");
             CheckSize(t.Size, 100f, i_Path + ".size");
             if (t.Enables is null) Fault(i_Path + ".enables", "is missing: the id of the object the trigger switches on");
-            else if (!m_Ids.TryGetValue(t.Enables, out var e)) Fault(i_Path + ".enables", $"refers to '{t.Enables}', but the level has no object with that id");
+            else if (!m_Ids.TryGetValue(t.Enables, out var e)) Fault(i_Path + ".enables", $"refers to {ContentProblem.Quote(t.Enables)}, but the level has no object with that id");
             else if (ReferenceEquals(e.Spec, t)) Fault(i_Path + ".enables", "a trigger cannot switch itself on");
         }
     }

@@ -1,41 +1,24 @@
-using System.Text.Json;
 using QX.Game.Data;
 
 namespace QX.Game.SceneContent;
 
-/// <summary>Reads level files: parsing with the content's strict JSON settings, then <see cref="LevelFileChecker"/>.</summary>
+/// <summary>Reads level files through the content reader, then checks them with <see cref="LevelFileChecker"/>.</summary>
 public static class LevelFileReader
 {
     /// <summary>The level and every problem found; the level is null when the file cannot be parsed at all.</summary>
     public static (LevelFile? Level, List<ContentProblem> Problems) Read(string i_File)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(i_File);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return (null, [new ContentProblem(i_File, "$", "cannot be read: " + ex.Message)]);
-        }
-        return Parse(text, i_File);
+        var (level, problems) = ContentReader.ReadFile(i_File, ContentJsonContext.Default.LevelFile);
+        if (level is not null) problems.AddRange(LevelFileChecker.Check(level, i_File));
+        return (level, problems);
     }
 
     /// <summary>Parses <paramref name="i_Json"/>; <paramref name="i_File"/> names it in problems.</summary>
     public static (LevelFile? Level, List<ContentProblem> Problems) Parse(string i_Json, string i_File)
     {
-        LevelFile? level;
-        try
-        {
-            level = JsonSerializer.Deserialize<LevelFile>(i_Json, ContentJson.Options);
-        }
-        catch (JsonException ex)
-        {
-            var (path, message) = ContentJson.Describe(ex);
-            return (null, [new ContentProblem(i_File, path, message)]);
-        }
-        if (level is null) return (null, [new ContentProblem(i_File, "$", "is empty (null)")]);
-        return (level, LevelFileChecker.Check(level, i_File));
+        var (level, problems) = ContentReader.Parse(i_Json, i_File, ContentJsonContext.Default.LevelFile);
+        if (level is not null) problems.AddRange(LevelFileChecker.Check(level, i_File));
+        return (level, problems);
     }
 
     /// <summary>
@@ -49,8 +32,9 @@ public static class LevelFileReader
         return new LevelTemplate(level, i_File);
     }
 
-    private static string Summarise(List<ContentProblem> i_Problems)
+    public static string Summarise(List<ContentProblem> i_Problems)
     {
+        ArgumentNullException.ThrowIfNull(i_Problems);
         const int k_Shown = 3;
         var text = string.Join("; ", i_Problems.Take(k_Shown));
         return i_Problems.Count > k_Shown ? $"{text}; and {i_Problems.Count - k_Shown} more" : text;
