@@ -6,10 +6,9 @@ namespace QX.Game.Animators;
 public class AnimatorFloatSetter : Component
 {
     /// <summary>A running fade of one parameter.</summary>
-    public sealed class SetFloatData
+    public sealed class SetFloatData : AnimatorFadeData
     {
         public string Name = "";
-        public Routine? Routine;
     }
 
     public Animator? m_Animator;
@@ -35,29 +34,13 @@ public class AnimatorFloatSetter : Component
         }
 
         StopFloat(i_Name);
-        if (!Exists || !SceneObject.ActiveInHierarchy)
-        {
-            animator.SetFloat(i_Name, i_Value);
-            return;
-        }
-
-        string name = i_Name;
-        var data = new SetFloatData { Name = name };
-        m_SetFloatDatas.Add(data);
-        data.Routine = StartRoutine(AnimatorFade.Run(Time,
-            () => animator.GetFloat(name), v => animator.SetFloat(name, v),
-            i_Value, i_Time, () => m_SetFloatDatas.Remove(data)));
+        AnimatorFade.Start(this, m_SetFloatDatas, new SetFloatData { Name = i_Name },
+            () => animator.GetFloat(i_Name), v => animator.SetFloat(i_Name, v), i_Value, i_Time);
     }
 
     /// <summary>Stops and forgets every fade of the parameter; the value stays where the fade left it.</summary>
     public void StopFloat(string i_Name)
     {
-        for (int i = m_SetFloatDatas.Count - 1; i >= 0; i--)
-        {
-            var data = m_SetFloatDatas[i];
-            if (data is null || !string.Equals(data.Name, i_Name, StringComparison.Ordinal)) continue;
-            m_SetFloatDatas.RemoveAt(i);
-            StopRoutine(data.Routine);
-        }
+        AnimatorFade.Stop(m_SetFloatDatas, d => string.Equals(d.Name, i_Name, StringComparison.Ordinal));
     }
 }

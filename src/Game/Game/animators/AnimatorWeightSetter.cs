@@ -6,10 +6,9 @@ namespace QX.Game.Animators;
 public class AnimatorWeightSetter : Component
 {
     /// <summary>A running fade of one layer.</summary>
-    public sealed class SetWeighData
+    public sealed class SetWeighData : AnimatorFadeData
     {
         public int LayerIndex;
-        public Routine? Routine;
     }
 
     public Animator? m_Animator;
@@ -35,29 +34,13 @@ public class AnimatorWeightSetter : Component
         }
 
         StopWeight(m_LayerIndex);
-        if (!Exists || !SceneObject.ActiveInHierarchy)
-        {
-            animator.SetLayerWeight(m_LayerIndex, m_Value);
-            return;
-        }
-
-        int layer = m_LayerIndex;
-        var data = new SetWeighData { LayerIndex = layer };
-        m_SetWeightDatas.Add(data);
-        data.Routine = StartRoutine(AnimatorFade.Run(Time,
-            () => animator.GetLayerWeight(layer), v => animator.SetLayerWeight(layer, v),
-            m_Value, m_Time, () => m_SetWeightDatas.Remove(data)));
+        AnimatorFade.Start(this, m_SetWeightDatas, new SetWeighData { LayerIndex = m_LayerIndex },
+            () => animator.GetLayerWeight(m_LayerIndex), v => animator.SetLayerWeight(m_LayerIndex, v), m_Value, m_Time);
     }
 
     /// <summary>Stops and forgets every fade of the layer; the weight stays where the fade left it.</summary>
     public void StopWeight(int m_LayerIndex)
     {
-        for (int i = m_SetWeightDatas.Count - 1; i >= 0; i--)
-        {
-            var data = m_SetWeightDatas[i];
-            if (data is null || data.LayerIndex != m_LayerIndex) continue;
-            m_SetWeightDatas.RemoveAt(i);
-            StopRoutine(data.Routine);
-        }
+        AnimatorFade.Stop(m_SetWeightDatas, d => d.LayerIndex == m_LayerIndex);
     }
 }
