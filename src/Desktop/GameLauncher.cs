@@ -38,7 +38,7 @@ public static class GameLauncher
         try { folder = DataFolder.Resolve(options.DataDir, options.Fresh); }
         catch (IOException ex)
         {
-            error.WriteLine($"qx-shooter: --data-dir: {ex.Message}");
+            error.WriteLine($"qx-shooter: {(options.Fresh ? "--fresh" : "--data-dir")}: {ex.Message}");
             return CommandLine.UsageError;
         }
         options = options with { DataFolder = folder };
@@ -65,7 +65,7 @@ public static class GameLauncher
             error.WriteLine($"qx-shooter: {ex.Message}");
             return NoDisplay;
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"qx-shooter: {ex.Message}");
             return 1;
@@ -73,6 +73,20 @@ public static class GameLauncher
         finally
         {
             Log.RemoveSink(ToConsole);
+            if (options.Fresh) RemoveFreshFolder(folder, error);
+        }
+    }
+
+    /// <summary>Removes the temporary folder of --fresh (only that one: a folder the player named is never removed).</summary>
+    internal static void RemoveFreshFolder(string folder, TextWriter error)
+    {
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"qx-shooter: the temporary data folder '{folder}' could not be removed: {ex.Message}");
         }
     }
 }
