@@ -191,6 +191,10 @@ internal static class CommandLine
         var options = result.CommandResult.Command.Options;
         if (FlagGivenAWord(options, args, result.UnmatchedTokens) is { } flag) return flag;
         if (RepeatedOption(options, result.Tokens) is { } repeated) return $"{repeated}: given more than once";
+        foreach (var o in options)
+            if (result.GetResult(o) is { Implicit: false, Tokens.Count: 0 } && o.Arity.MinimumNumberOfValues > 0) return $"{o.Name}: needs a value";
+        foreach (var o in options)
+            if (o.Required && !o.HasDefaultValue && result.GetResult(o) is null or { Implicit: true }) return $"{o.Name}: required";
         foreach (var e in result.Errors)
             if (e.SymbolResult is OptionResult or ArgumentResult) return e.Message;
         if (result.UnmatchedTokens.Count > 0)
