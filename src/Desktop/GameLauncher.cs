@@ -41,6 +41,7 @@ public static class GameLauncher
             error.WriteLine($"qx-shooter: {(options.Fresh ? "--fresh" : "--data-dir")}: {ex.Message}");
             return CommandLine.UsageError;
         }
+        using var fresh = options.Fresh ? new FreshFolder(folder, error) : null;
         options = options with { DataFolder = folder };
         void ToConsole(LogLevel level, string message)
         {
@@ -73,20 +74,6 @@ public static class GameLauncher
         finally
         {
             Log.RemoveSink(ToConsole);
-            if (options.Fresh) RemoveFreshFolder(folder, error);
-        }
-    }
-
-    /// <summary>Removes the temporary folder of --fresh (only that one: a folder the player named is never removed).</summary>
-    internal static void RemoveFreshFolder(string folder, TextWriter error)
-    {
-        try
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"qx-shooter: the temporary data folder '{folder}' could not be removed: {ex.Message}");
         }
     }
 }
