@@ -226,4 +226,22 @@ public sealed class FreshDataFolderTests : IDisposable
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
         Assert.Empty(FreshFolders());
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [WindowFact]
+    public void AGameStoppedByASignalStillRemovesItsFreshFolder()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var p = Start("--fresh", "--no-splash");
+        // the game has started once it writes into its folder (the log, the player data)
+        bool Started() => FreshFolders().Any(f => Directory.EnumerateFileSystemEntries(f).Any());
+        var sw = Stopwatch.StartNew();
+        while (!Started() && !p.HasExited && sw.ElapsedMilliseconds < 30_000) Thread.Sleep(20);
+        Assert.True(Started());
+        Assert.Equal(0, kill(p.Id, 15));
+        Finish(p);
+        Assert.Empty(FreshFolders());
+    }
 }
