@@ -34,7 +34,8 @@ public static class StudioSplash
         var logo = new SceneObject(scene, "SplashLogo", canvasObject.Transform, rectTransform: true);
         logo.RectTransform!.SizeDelta = new Vector2(StudioLogo.Width, StudioLogo.Height) * 1.6f;
         var image = logo.AddComponent<Image>();
-        image.Sprite = StudioLogo.Sprite;
+        // painted only when it will be shown: a run without the splash pays nothing for it at start-up
+        if (i_Show) image.Sprite = StudioLogo.Sprite;
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         logo.AddComponent<CanvasGroup>();
