@@ -132,11 +132,6 @@ internal static class CommandLine
 
     private static T? Parse<T>(ArgumentResult r, string option, string expected, Func<string, T?> parse) where T : struct
     {
-        if (r.Tokens.Count > 1)
-        {
-            r.AddError($"{option}: given more than once");
-            return null;
-        }
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         T? value = parse(text);
         if (value is null) r.AddError($"{option}: expected {expected}, got '{text}'");
@@ -145,11 +140,6 @@ internal static class CommandLine
 
     private static (int, int)? ParseSize(ArgumentResult r)
     {
-        if (r.Tokens.Count > 1)
-        {
-            r.AddError("--size: given more than once");
-            return null;
-        }
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         int x = text.IndexOfAny(['x', 'X']);
         if (x > 0 && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
