@@ -1,37 +1,41 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using QX.Engine;
 
 namespace QX.Desktop;
 
 /// <summary>
-/// The command line: the game's options, and the simulate and validate subcommands. Bad values give one line that
-/// names the option, and exit code 2.
+/// The command line: the game's options, and the simulate, validate and pose-sheet subcommands. Every bad value
+/// gives one line that names the option and what is wrong, and exit code 2, before any window opens.
 /// </summary>
 internal static class CommandLine
 {
     public const int UsageError = 2;
 
     public static RootCommand Build(Func<LaunchOptions, int> play, Func<string, bool, bool, int> simulate, Func<int> validate,
-        Func<string, string?, int, int>? poseSheet = null)
+        Func<string, HumanoidClip?, int, int>? poseSheet = null)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "folder for player data, analytics streams and log.txt", HelpName = "DIR" };
-        var fresh = new Option<bool>("--fresh") { Description = "use a new temporary data folder" };
+        dataDir.Validators.Add(r => Check(r, "--data-dir", CommandLinePaths.CheckDataFolder));
+        var fresh = Flag("--fresh", "use a new temporary data folder (removed at exit)");
         var level = new Option<int?>("--level")
         {
             Description = "start at level N",
             HelpName = "N",
             CustomParser = r => Parse<int>(r, "--level", "a whole number ≥ 1", t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= 1 ? v : (int?)null),
         };
-        var dev = new Option<bool>("--dev") { Description = "development build: developer switch on" };
+        var dev = Flag("--dev", "development build: developer switch on");
         var seed = new Option<ulong?>("--seed")
         {
             Description = "seed of the random source",
             HelpName = "N",
             CustomParser = r => Parse<ulong>(r, "--seed", "a whole number ≥ 0", t => ulong.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v) ? v : (ulong?)null),
         };
-        var autoplay = new Option<bool>("--autoplay") { Description = "a bot plays through pointer input" };
-        var screenshot = new Option<string>("--screenshot") { Description = "save the frame to FILE and exit", HelpName = "FILE" };
+        var autoplay = Flag("--autoplay", "a bot plays through pointer input");
+        var noSplash = Flag("--no-splash", "skip the studio splash at launch");
+        var screenshot = new Option<string>("--screenshot") { Description = "save the frame to FILE (.png) and exit", HelpName = "FILE" };
+        screenshot.Validators.Add(r => Check(r, "--screenshot", CommandLinePaths.CheckNewPng));
         var after = new Option<float?>("--after")
         {
             Description = "seconds before the screenshot (default 1)",
@@ -48,7 +52,7 @@ internal static class CommandLine
 
         var root = new RootCommand("QX Shooter: a one-finger 3D cover shooter")
         {
-            dataDir, fresh, level, dev, seed, autoplay, screenshot, after, size,
+            dataDir, fresh, level, dev, seed, autoplay, noSplash, screenshot, after, size,
         };
         root.Validators.Add(r =>
         {
@@ -66,6 +70,7 @@ internal static class CommandLine
                 Dev = r.GetValue(dev),
                 Seed = r.GetValue(seed),
                 Autoplay = r.GetValue(autoplay),
+                Splash = !r.GetValue(noSplash),
                 ScreenshotPath = r.GetValue(screenshot),
                 ScreenshotAfter = r.GetValue(after) ?? 1f,
                 Width = sz.W,
@@ -75,8 +80,8 @@ internal static class CommandLine
 
         var levels = new Option<string>("--levels") { Description = "levels to simulate, A-B", HelpName = "A-B", Required = true };
         levels.Validators.Add(r => { if (r.GetValueOrDefault<string>() is { } s && !TryRange(s, out _, out _)) r.AddError($"--levels: expected A-B with 1 ≤ A ≤ B (for example 1-10), got '{s}'"); });
-        var simAutoplay = new Option<bool>("--autoplay") { Description = "a bot plays each level" };
-        var json = new Option<bool>("--json") { Description = "one JSON object per level" };
+        var simAutoplay = Flag("--autoplay", "a bot plays each level");
+        var json = Flag("--json", "one JSON object per level");
         var sim = new Command("simulate", "play levels headless and print one result per level") { levels, simAutoplay, json };
         sim.SetAction(r => simulate(r.GetValue(levels)!, r.GetValue(simAutoplay), r.GetValue(json)));
         root.Subcommands.Add(sim);
@@ -87,15 +92,42 @@ internal static class CommandLine
 
         if (poseSheet is not null)
         {
-            var outDir = new Option<string>("--out") { Description = "folder for the PNG files", HelpName = "DIR", Required = true };
-            var clip = new Option<string>("--clip") { Description = "one clip (default: all)", HelpName = "NAME" };
-            var samples = new Option<int>("--samples") { Description = "moments per clip (default 5)", HelpName = "N", DefaultValueFactory = _ => 5 };
-            samples.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 1 or > 8) r.AddError("--samples: expected 1..8"); });
+            var outDir = new Option<string>("--out") { Description = "folder for the PNG files (created if missing)", HelpName = "DIR", Required = true };
+            outDir.Validators.Add(r => Check(r, "--out", CommandLinePaths.CheckOutputFolder));
+            var clip = new Option<HumanoidClip?>("--clip")
+            {
+                Description = "one clip (default: all)",
+                HelpName = "NAME",
+                CustomParser = r => Parse<HumanoidClip>(r, "--clip", $"one of {string.Join(", ", HumanoidClips.All)}", ParseClip),
+            };
+            var samples = new Option<int?>("--samples")
+            {
+                Description = "moments per clip, 1..8 (default 5)",
+                HelpName = "N",
+                CustomParser = r => Parse<int>(r, "--samples", "a whole number 1..8", t =>
+                    int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v is >= 1 and <= 8 ? v : (int?)null),
+            };
             var sheet = new Command("pose-sheet", "render each character clip at several moments to PNG files") { outDir, clip, samples };
-            sheet.SetAction(r => poseSheet(r.GetValue(outDir)!, r.GetValue(clip), r.GetValue(samples)));
+            sheet.SetAction(r => poseSheet(r.GetValue(outDir)!, r.GetValue(clip), r.GetValue(samples) ?? 5));
             root.Subcommands.Add(sheet);
         }
         return root;
+    }
+
+    private static Option<bool> Flag(string name, string description) => new(name) { Description = description };
+
+    private static HumanoidClip? ParseClip(string text)
+    {
+        // by name only: a number would name a clip that does not exist
+        foreach (var c in HumanoidClips.All)
+            if (string.Equals(c.ToString(), text, StringComparison.OrdinalIgnoreCase)) return c;
+        return null;
+    }
+
+    private static void Check(OptionResult r, string option, Func<string, string?> check)
+    {
+        if (r.Tokens.Count != 1) return; // a missing or repeated value is reported by the parser
+        if (check(r.Tokens[0].Value) is { } problem) r.AddError($"{option}: {problem}");
     }
 
     private static T? Parse<T>(ArgumentResult r, string option, string expected, Func<string, T?> parse) where T : struct
@@ -128,15 +160,77 @@ internal static class CommandLine
             && from >= 1 && to >= from;
     }
 
-    /// <summary>Parses and runs; parse errors print their first message as one line and return 2.</summary>
+    /// <summary>
+    /// Parses (response files off: an argument starting with @ is a plain value) and runs; a bad command line
+    /// prints one line and returns 2.
+    /// </summary>
     public static int Run(RootCommand root, string[] args, TextWriter error)
     {
-        ParseResult result = root.Parse(args);
+        ParseResult result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"qx-shooter: {result.Errors[0].Message}");
+            error.WriteLine($"qx-shooter: {FirstProblem(result, args)}");
             return UsageError;
         }
         return result.Invoke();
+    }
+
+    /// <summary>The one line to show: the first problem that can be pinned on an option, else the first stray word.</summary>
+    private static string FirstProblem(ParseResult result, IReadOnlyList<string> args)
+    {
+        var options = result.CommandResult.Command.Options;
+        if (FlagGivenAWord(options, args, result.UnmatchedTokens) is { } flag) return flag;
+        if (RepeatedOption(options, result.Tokens) is { } repeated) return $"{repeated}: given more than once";
+        foreach (var o in options)
+            if (result.GetResult(o) is { Implicit: false, Tokens.Count: 0 } && o.Arity.MinimumNumberOfValues > 0) return $"{o.Name}: needs a value";
+        foreach (var o in options)
+            if (o.Required && !o.HasDefaultValue && result.GetResult(o) is null or { Implicit: true }) return $"{o.Name}: required";
+        foreach (var e in result.Errors)
+            if (e.SymbolResult is OptionResult or ArgumentResult) return e.Message;
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            string token = result.UnmatchedTokens[0];
+            return token.StartsWith('-') ? $"{token}: unknown option (see --help)" : $"'{token}': unexpected argument (see --help)";
+        }
+        return result.Errors[0].Message;
+    }
+
+    /// <summary>
+    /// A switch followed by a word that is not true or false (--dev=abc, --autoplay maybe): the parser leaves the
+    /// word as a stray argument, but the player meant it for the switch.
+    /// </summary>
+    private static string? FlagGivenAWord(IList<Option> options, IReadOnlyList<string> args, IReadOnlyList<string> unmatched)
+    {
+        if (unmatched.Count == 0) return null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            string name = eq > 0 ? arg[..eq] : arg;
+            if (!IsFlag(options, name)) continue;
+            string? word = eq > 0 ? arg[(eq + 1)..] : i + 1 < args.Count ? args[i + 1] : null;
+            if (word is not null && unmatched.Contains(word)) return $"{name}: takes no value (or true/false), got '{word}'";
+        }
+        return null;
+    }
+
+    private static bool IsFlag(IList<Option> options, string name)
+    {
+        foreach (var o in options)
+            if (o.ValueType == typeof(bool) && o.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>An option that takes one value given twice (switches may repeat: saying --dev twice means --dev).</summary>
+    private static string? RepeatedOption(IList<Option> options, IReadOnlyList<Token> tokens)
+    {
+        foreach (var o in options)
+        {
+            if (o.ValueType == typeof(bool)) continue;
+            int seen = 0;
+            foreach (var t in tokens)
+                if (t.Type == TokenType.Option && t.Value == o.Name && ++seen > 1) return o.Name;
+        }
+        return null;
     }
 }

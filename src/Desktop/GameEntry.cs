@@ -19,7 +19,7 @@ public sealed class GameEntry : IGameEntry
         _prefs = new PreferenceStore(options.DataFolder);
         _prefs.AttachTo(scene);
         if (_prefs.RecoveredFrom is { } aside) Console.Error.WriteLine($"qx-shooter: player data was damaged; kept as {aside}, starting from what could be read");
-        GameScene.Build(scene, new GameScene.Options { DeveloperMode = options.Dev, StartLevel = options.Level });
+        GameScene.Build(scene, new GameScene.Options { DeveloperMode = options.Dev, StartLevel = options.Level, ShowSplash = options.Splash });
     }
 
     public void Shutdown(Scene scene)

@@ -38,9 +38,10 @@ public static class GameLauncher
         try { folder = DataFolder.Resolve(options.DataDir, options.Fresh); }
         catch (IOException ex)
         {
-            error.WriteLine($"qx-shooter: --data-dir: {ex.Message}");
+            error.WriteLine($"qx-shooter: {(options.Fresh ? "--fresh" : "--data-dir")}: {ex.Message}");
             return CommandLine.UsageError;
         }
+        using var fresh = options.Fresh ? new FreshFolder(folder, error) : null;
         options = options with { DataFolder = folder };
         void ToConsole(LogLevel level, string message)
         {
@@ -65,7 +66,7 @@ public static class GameLauncher
             error.WriteLine($"qx-shooter: {ex.Message}");
             return NoDisplay;
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"qx-shooter: {ex.Message}");
             return 1;

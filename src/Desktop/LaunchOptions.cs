@@ -9,6 +9,8 @@ public sealed record LaunchOptions
     public bool Dev { get; init; }
     public ulong? Seed { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Shows the studio splash at launch (off with --no-splash, and in tests that look at the level).</summary>
+    public bool Splash { get; init; } = true;
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfter { get; init; } = 1f;
     public int Width { get; init; } = 540;

@@ -10,36 +10,41 @@ namespace QX.Desktop;
 /// </summary>
 internal static class PoseSheetCommand
 {
-    public static int Run(string outFolder, string? clipName, int samples, TextWriter error)
+    /// <summary>Renders the clips; the arguments were checked by the command line. A failed write is one line, exit 1.</summary>
+    public static int Run(string outFolder, HumanoidClip? clip, int samples, TextWriter error)
     {
-        IReadOnlyList<HumanoidClip> clips = HumanoidClips.All;
-        if (clipName is not null)
-        {
-            if (!Enum.TryParse(clipName, ignoreCase: true, out HumanoidClip one))
-            {
-                error.WriteLine($"qx-shooter pose-sheet: --clip: unknown clip '{clipName}' (one of {string.Join(", ", HumanoidClips.All)})");
-                return CommandLine.UsageError;
-            }
-            clips = [one];
-        }
+        IReadOnlyList<HumanoidClip> clips = clip is { } one ? [one] : HumanoidClips.All;
         if (!DisplayProbe.TryFindDisplay(out string problem))
         {
             error.WriteLine($"qx-shooter: {problem}");
             return GameLauncher.NoDisplay;
         }
-        Directory.CreateDirectory(outFolder);
-        using var window = DesktopWindow.Open(new WindowOptions { Width = 1280, Height = 540, Title = "QX Shooter poses", Hidden = true, Audio = false });
-        foreach (var clip in clips)
+        try
         {
-            var scene = new Scene($"poses.{clip}");
-            Scene.Active = scene;
-            BuildStage(scene, clip, samples);
-            string path = Path.Combine(outFolder, $"{clip}.png");
-            window.RenderFrame(scene, 0f, path);
-            scene.DestroyAll();
-            Console.WriteLine(path);
+            Directory.CreateDirectory(outFolder);
+            using var window = DesktopWindow.Open(new WindowOptions { Width = 1280, Height = 540, Title = "QX Shooter poses", Hidden = true, Audio = false });
+            foreach (var c in clips)
+            {
+                var scene = new Scene($"poses.{c}");
+                Scene.Active = scene;
+                BuildStage(scene, c, samples);
+                string path = Path.Combine(outFolder, $"{c}.png");
+                try { window.RenderFrame(scene, 0f, path); }
+                finally { scene.DestroyAll(); }
+                Console.WriteLine(path);
+            }
+            return 0;
         }
-        return 0;
+        catch (NoDisplayException ex)
+        {
+            error.WriteLine($"qx-shooter: {ex.Message}");
+            return GameLauncher.NoDisplay;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"qx-shooter pose-sheet: --out: {ex.Message}");
+            return 1;
+        }
     }
 
     private static void BuildStage(Scene scene, HumanoidClip clip, int samples)

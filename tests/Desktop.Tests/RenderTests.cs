@@ -184,7 +184,7 @@ public sealed class RenderTests(WindowFixture fixture)
         var entry = new GameEntry();
         try
         {
-            entry.Build(scene, new LaunchOptions { DataFolder = data });
+            entry.Build(scene, new LaunchOptions { DataFolder = data, Splash = false });
             FramePixels frame = fixture.Window.RenderFrame(scene);
             for (int i = 0; i < 10; i++) frame = fixture.Window.RenderFrame(scene);
             Assert.NotNull(QX.Game.Managers.LevelSpawner.Instance.LevelObject);

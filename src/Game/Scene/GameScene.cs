@@ -19,6 +19,8 @@ public static class GameScene
         public bool DeveloperMode { get; init; }
         /// <summary>Play this level instead of resuming at the highest level reached.</summary>
         public int? StartLevel { get; init; }
+        /// <summary>Shows the studio splash at launch; off for runs that must see the level at once.</summary>
+        public bool ShowSplash { get; init; } = true;
     }
 
     public static SceneObject Build(Scene i_Scene, Options? i_Options = null)
@@ -37,7 +39,7 @@ public static class GameScene
         {
             var registry = new SceneObject(i_Scene, "Managers");
             registry.AddComponent<OmbrixSDKSlim.Managers>();
-            AddManager<SplashScreenManager>(registry);
+            StudioSplash.Build(registry, options.ShowSplash);
             AddManager<StorageManager>(registry);
             AddManager<AnalyticsManager>(registry);
             AddManager<AdsManager>(registry);

@@ -35,7 +35,10 @@ public class SplashScreenManager : Singleton<SplashScreenManager>
     /// <summary>True in development runs on the desktop, which plays the part of the editor.</summary>
     public static bool IsEditor { get; set; }
 
-    private Routine? m_SplashRoutine;
+    /// <summary>When the start event is raised, whatever the delays.</summary>
+    private const float k_StartEventTime = 0.1f;
+
+    private Sequence? m_SplashSequence;
 
     protected override void OnAwakeEvent()
     {
@@ -47,52 +50,45 @@ public class SplashScreenManager : Singleton<SplashScreenManager>
         IsFinished = false;
         m_SplashCanvas?.SetActive(true);
         (m_SplashBackground as Component)?.SceneObject.SetActive(true);
-        m_SplashRoutine = StartRoutine(SplashSequence());
+        m_SplashSequence = SplashSequence();
     }
 
-    private System.Collections.IEnumerator SplashSequence()
+    /// <summary>
+    /// One timeline measured from the splash's start: every moment sits at the time its settings give it, so the
+    /// start event at 0.1 s never delays the fades that come earlier.
+    /// </summary>
+    private Sequence SplashSequence()
     {
-        try
-        {
-            yield return Wait.Seconds(0.1f);
-            OnSplashScreenShownStart();
-            if (LogoFadeDelay > 0.1f) yield return Wait.Seconds(LogoFadeDelay - 0.1f);
-            yield return Fade(m_SplashLogo, LogoFadeDuration);
-            GC.Collect();
-            if (BackdropFadeDelay > 0f) yield return Wait.Seconds(BackdropFadeDelay);
-            StartRoutine(MarkFinishedAfter(BackdropFadeDuration * 0.5f));
-            yield return Fade(m_SplashBackground, BackdropFadeDuration);
-        }
-        finally
-        {
-            IsFinished = true;
-            m_SplashCanvas?.SetActive(false);
-            OnSplashScreenShownFinished();
-        }
+        float logoDelay = Seconds(LogoFadeDelay), logoDuration = Seconds(LogoFadeDuration);
+        float backdropDuration = Seconds(BackdropFadeDuration);
+        float logoEnd = logoDelay + logoDuration;
+        float backdropStart = logoEnd + Seconds(BackdropFadeDelay);
+
+        var sequence = Scene.Tweens.Sequence();
+        sequence.InsertCallback(k_StartEventTime, static () => OnSplashScreenShownStart());
+        if (m_SplashLogo is not null) sequence.Insert(logoDelay, m_SplashLogo.TweenFade(0f, logoDuration).SetEase(Ease.OutSine));
+        sequence.InsertCallback(logoEnd, static () => GC.Collect());
+        if (m_SplashBackground is not null) sequence.Insert(backdropStart, m_SplashBackground.TweenFade(0f, backdropDuration).SetEase(Ease.OutSine));
+        sequence.InsertCallback(backdropStart + backdropDuration * 0.5f, () => IsFinished = true);
+        // the timeline lasts to the end of the backdrop's fade, with or without a backdrop
+        sequence.InsertCallback(backdropStart + backdropDuration, static () => { });
+        // completing or being stopped (the manager destroyed) ends the splash the same way
+        return sequence.SetTarget(this).OnKill(OnSplashEnded);
     }
 
-    private System.Collections.IEnumerator MarkFinishedAfter(float i_Seconds)
+    private void OnSplashEnded()
     {
-        yield return Wait.Seconds(i_Seconds);
         IsFinished = true;
+        m_SplashCanvas?.SetActive(false);
+        OnSplashScreenShownFinished();
     }
 
-    /// <summary>Out-sine fade of the target's alpha to 0.</summary>
-    private System.Collections.IEnumerator Fade(IFadable? i_Target, float i_Duration)
-    {
-        float from = i_Target?.Alpha ?? 1f;
-        for (float elapsed = 0f; elapsed < i_Duration;)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            if (i_Target is not null) i_Target.Alpha = from * (1f - MathF.Sin(MathX.Clamp01(elapsed / i_Duration) * MathF.PI / 2f));
-        }
-        if (i_Target is not null) i_Target.Alpha = 0f;
-    }
+    /// <summary>A timing setting as a time on the timeline: a negative or non-finite value counts as none.</summary>
+    private static float Seconds(float i_Value) => i_Value > 0f && float.IsFinite(i_Value) ? i_Value : 0f;
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        m_SplashRoutine?.Stop();
+        m_SplashSequence?.Kill();
     }
 }
