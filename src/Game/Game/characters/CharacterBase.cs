@@ -1,10 +1,12 @@
+using System.Numerics;
 using QX.Engine;
+using QX.Game.Data;
 
 namespace QX.Game.Characters;
 
 /// <summary>
-/// Base of every character: its side, whether it is dead, and the class-wide death event the level rules watch.
-/// Combat (health, damage, hit reactions) builds on this.
+/// Base of every character: side, health, the rules for taking damage and dying, the visual skin, and the
+/// class-wide damage, death and health events the rest of the game learns combat from.
 /// </summary>
 public class CharacterBase : Component
 {
@@ -15,31 +17,138 @@ public class CharacterBase : Component
         Neutral = 2,
     }
 
-    /// <summary>What dealt a blow: the dealer (or none) and whether it was a headshot.</summary>
+    public enum eTypeWarrior
+    {
+        Shooter = 1,
+    }
+
+    public enum eReasonDie
+    {
+        Killer = 0,
+        Fall = 1,
+        PlatformBomb = 2,
+    }
+
+    /// <summary>What dealt a blow: the dealer (or none for an anonymous source) and whether it was a headshot.</summary>
     public sealed class DamageData
     {
         public CharacterBase? Character;
         public bool IsHeadshot;
+
+        public DamageData() { }
+
+        public DamageData(CharacterBase? i_Character) => Character = i_Character;
     }
 
-    public delegate void DieListener(CharacterBase i_CharacterVictim, DamageData i_DamageData);
+    public sealed class HealthData
+    {
+        public int Health = 1;
+        public int StartHealth;
+    }
 
+    /// <summary>The animation handles of a character, set by its template.</summary>
+    public sealed class AnimatorData
+    {
+        public Animator? Animator;
+        public Animators.AnimatorWeightSetter? AnimatorWeightSetter;
+        public Animators.AnimatorIK? AnimatorIK;
+    }
+
+    /// <summary>The configured values every character shares.</summary>
+    public sealed class CharacterBasicData
+    {
+        [System.Text.Json.Serialization.JsonInclude, System.Text.Json.Serialization.JsonPropertyName("dieExplosion")]
+        public ExplosionData DieExplosionData = new();
+    }
+
+    public delegate void DamageListener(DamageData i_DamageData, CharacterBase i_CharacterVictim, int i_Damage);
+    public delegate void DieListener(CharacterBase i_CharacterVictim, DamageData i_DamageData);
+    public delegate void HealthUpdatedListener(CharacterBase i_Character, int i_Health, float i_Progress);
+
+    public static event DamageListener DamageListeners = delegate { };
     public static event DieListener DieListeners = delegate { };
+    public static event HealthUpdatedListener HealthUpdatedListeners = delegate { };
 
     static CharacterBase() => StaticState.RegisterClassEvents(typeof(CharacterBase));
 
-    public eTypeCharacter m_TypeCharacter = eTypeCharacter.Enemy;
-    protected bool m_IsDie;
+    public Transform? m_SkinParent;
+    public SkinBase? m_Skin;
+    public PhysicsBody? m_Body;
+    public AnimatorData m_AnimatorData = new();
+    public SceneObject? m_DieParticle;
+    public Template? m_DamageParticle;
+    public HealthData m_HealthData = new();
 
-    public eTypeCharacter TypeCharacter => m_TypeCharacter;
-    public bool IsDie => m_IsDie;
+    public Animator? m_Animator => m_AnimatorData.Animator;
+
+    public virtual eTypeCharacter TypeCharacter => eTypeCharacter.Enemy;
+    public virtual eTypeWarrior TypeWarrior => eTypeWarrior.Shooter;
     public virtual bool IsMainPlayer => false;
+    public virtual bool IsCanGetHit => true;
 
-    /// <summary>Marks the character dead and tells the listeners once.</summary>
-    public virtual void Die(DamageData i_DamageData)
+    public bool IsDie => Health <= 0;
+
+    public int Health
     {
-        if (m_IsDie) return;
-        m_IsDie = true;
-        DieListeners(this, i_DamageData);
+        get => m_HealthData.Health;
+        set
+        {
+            m_HealthData.Health = value;
+            HealthUpdatedListeners(this, value, HealthProgress);
+        }
     }
+
+    /// <summary>Writing it refills the health too, without an event.</summary>
+    public int StartHealth
+    {
+        get => m_HealthData.StartHealth;
+        set
+        {
+            m_HealthData.StartHealth = value;
+            m_HealthData.Health = value;
+        }
+    }
+
+    public float HealthProgress => Math.Clamp(StartHealth != 0 ? (float)Health / StartHealth : 0f, 0f, 1f);
+
+    public SkinBase? Skin => m_Skin;
+
+    /// <summary>Takes a hit of exactly <paramref name="i_Damage"/>; a dead character ignores it.</summary>
+    public virtual void Damage(Vector3 i_HitPosition, Vector3 i_Direction, DamageData i_DamagerData, int i_Damage)
+    {
+        if (Health <= 0) return;
+        Health -= i_Damage;
+        DamageListeners(i_DamagerData, this, i_Damage);
+        if (Health <= 0)
+        {
+            killed(i_HitPosition, i_Direction, i_DamagerData);
+            return;
+        }
+        if (m_DamageParticle is not null)
+        {
+            var parent = Transform.Parent;
+            m_DamageParticle.Instantiate(Scene, parent, i_HitPosition, Quaternion.Identity);
+        }
+    }
+
+    protected virtual void killed(Vector3 i_HitPosition, Vector3 i_Direction, DamageData i_DamagerData)
+    {
+        DieListeners(this, i_DamagerData);
+        if (m_DieParticle.IsAlive())
+        {
+            if (Managers.LevelSpawner.Root is { } root) m_DieParticle.Transform.SetParent(root, true);
+            m_DieParticle.SetActive(true);
+        }
+        if (m_Skin.IsAlive())
+        {
+            var blast = GameConfig.Instance?.CharactersData.CharacterBasic.DieExplosionData ?? new ExplosionData();
+            m_Skin.StartRagdoll(blast, i_HitPosition);
+        }
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Kills the character at once with an anonymous lethal blow at its own position (level tools and tests).</summary>
+    public void Die(DamageData i_DamageData) => Damage(Transform.Position, Transform.Forward, i_DamageData, Math.Max(Health, 1));
+
+    public virtual void AnimationEvent(string i_NameEvent) { }
 }

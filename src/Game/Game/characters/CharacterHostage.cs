@@ -9,7 +9,7 @@ public class CharacterHostage : CharacterBase
         public string[] m_Skins = [];
     }
 
-    public CharacterHostage() => m_TypeCharacter = eTypeCharacter.Neutral;
+    public override eTypeCharacter TypeCharacter => eTypeCharacter.Neutral;
 
     public List<CharacterShooterHostage> m_Enemies = [];
     public SkinsData m_SkinsData = new();

@@ -28,7 +28,10 @@ public sealed class DebugData
 
 // Sections whose records come with their features; present so the configuration keeps its shape.
 public sealed class CameraData;
-public sealed class CharactersData;
+public sealed class CharactersData
+{
+    [JsonInclude, JsonPropertyName("characterBasic")] public QX.Game.Characters.CharacterBase.CharacterBasicData CharacterBasic = new();
+}
 public sealed class SkinsData
 {
     public void InitNewGame(bool i_IsNewGame) { }

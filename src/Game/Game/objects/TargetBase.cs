@@ -14,7 +14,11 @@ public class TargetBase : Component
     /// <summary>The blow that destroyed a target.</summary>
     public sealed class DamageData
     {
-        public Component? Bullet;
+        public Bullet? Bullet;
+
+        public DamageData() { }
+
+        public DamageData(Bullet? i_Bullet) => Bullet = i_Bullet;
     }
 
     public delegate void DieListener(TargetBase i_TargetBase, DamageData i_DamageData);
