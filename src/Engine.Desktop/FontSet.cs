@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RImage = Raylib_cs.Image;
 
 namespace QX.Engine.Desktop;
 
@@ -11,6 +12,8 @@ namespace QX.Engine.Desktop;
 public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 {
     private const int BaseSize = 64;
+    // raylib's padding around each glyph of a TrueType atlas
+    private const int GlyphPadding = 4;
     private static readonly string[] s_commonPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
@@ -52,26 +55,73 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     /// <summary>Loads the best font found; needs an open window.</summary>
     public static FontSet Load()
     {
+        int[] codepoints = Codepoints();
         foreach (var path in Candidates())
         {
-            if (!File.Exists(path)) continue;
-            int[] codepoints = Codepoints();
-            Font f = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) continue;
-            Texture2D tex = f.Texture;
-            Raylib.GenTextureMipmaps(&tex);
-            f.Texture = tex;
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-            return new FontSet(f, true, path);
+            if (TryLoad(path, codepoints) is { } font) return new FontSet(font, true, path);
         }
         Log.Warning("text: no TrueType font found; using raylib's built-in font");
         return new FontSet(Raylib.GetFontDefault(), false, "raylib default");
     }
 
+    /// <summary>
+    /// The font at <paramref name="path"/> rasterised into an atlas whose mipmaps are built on the CPU (raylib's own
+    /// loader uploads the atlas without them, and generating them on a software renderer costs more than the rest of
+    /// the launch together). Null when the file is missing or not a font.
+    /// </summary>
+    private static Font? TryLoad(string path, int[] codepoints)
+    {
+        byte[] file;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (LaunchTrace.IsOn) LaunchTrace.Mark("font: found " + path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        RImage atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        if (atlas.Data is null || recs is null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs is not null) Raylib.MemFree(recs);
+            return null;
+        }
+        Texture2D texture;
+        try
+        {
+            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            texture = atlas.Format == PixelFormat.UncompressedGrayAlpha
+                ? TextureCache.UploadMipmapped(pixels, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha, 2)
+                : Raylib.LoadTextureFromImage(atlas);
+        }
+        finally { Raylib.UnloadImage(atlas); }
+        LaunchTrace.Mark("font: rasterised");
+        // the same parts raylib's own loader assembles, so unloading the font frees them all
+        return new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+    }
+
     private static IEnumerable<string> Candidates()
     {
-        if (FromFontconfig() is { } fc) yield return fc;
+        // the well-known places first: asking fontconfig starts a process, which costs more than looking
         foreach (var p in s_commonPaths) yield return p;
+        if (FromFontconfig() is { } fc) yield return fc;
     }
 
     private static string? FromFontconfig()
