@@ -1,5 +1,6 @@
 using QX.Engine;
 using QX.Engine.Desktop;
+using QX.Game.Data;
 using QX.Game.SceneContent;
 
 namespace QX.Desktop;
@@ -10,7 +11,15 @@ public sealed class GameEntry : IGameEntry
     private PreferenceStore? _prefs;
     private FileLogSink? _log;
 
-    public GameEntry() => LaunchTrace.Mark("main: started");
+    private readonly Task _contentWarmUp;
+
+    public GameEntry()
+    {
+        LaunchTrace.Mark("main: started");
+        // the content reader's first use (the JSON metadata of every record type) costs about as much as opening the
+        // window, which does not need it: read the content once on a worker meanwhile, so the real reads find it warm
+        _contentWarmUp = Task.Run(WarmContentReader);
+    }
 
     public string Title => "QX Shooter";
 
@@ -24,8 +33,26 @@ public sealed class GameEntry : IGameEntry
         _prefs.AttachTo(scene);
         if (_prefs.RecoveredFrom is { } aside) Console.Error.WriteLine($"qx-shooter: player data was damaged; kept as {aside}, starting from what could be read");
         LaunchTrace.Mark("game: player data read");
+        _contentWarmUp.Wait(ContentWarmUpWait);
+        LaunchTrace.Mark("game: content reader warm");
         GameScene.Build(scene, new GameScene.Options { DeveloperMode = options.Dev, StartLevel = options.Level });
         LaunchTrace.Mark("game: scene built");
+    }
+
+    private static readonly TimeSpan ContentWarmUpWait = TimeSpan.FromSeconds(2);
+
+    private static void WarmContentReader()
+    {
+        try
+        {
+            string root = GameConfigFile.ContentRoot;
+            _ = GameConfigFile.Load(Path.Combine(root, GameConfigFile.FileName));
+            if (LevelLibrary.LevelFiles(root) is [var first, ..]) _ = LevelFileReader.Read(first);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // only a warm-up: the real reads report whatever is wrong
+        }
     }
 
     public void Shutdown(Scene scene)

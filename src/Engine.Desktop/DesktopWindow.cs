@@ -46,18 +46,20 @@ public sealed class DesktopWindow : IDisposable
     {
         Options = options;
         LaunchTrace.Mark("window: opening");
-        // the interface's pictures are drawn in memory on a worker while the window and the font start
+        // the interface's pictures and the font's atlas are drawn in memory on workers while the window opens
         var sprites = Task.Run(ProceduralSprites.Warm);
+        var font = Task.Run(FontAtlas.Rasterise);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         ConfigFlags flags = ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        DisplayProbe.Release();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFrameRate > 0 ? options.TargetFrameRate : 0);
         LaunchTrace.Mark("window: open");
-        Fonts = FontSet.Load();
+        Fonts = FontSet.Load(font.GetAwaiter().GetResult());
         TextMeasurer.Current = Fonts;
         LaunchTrace.Mark("window: font loaded");
         _textures = new TextureCache();
@@ -86,6 +88,7 @@ public sealed class DesktopWindow : IDisposable
         LaunchTrace.Mark("window: asked to open");
         if (s_open is not null) throw new InvalidOperationException("a window is already open in this process");
         if (!DisplayProbe.TryFindDisplay(out string problem)) throw new NoDisplayException(problem);
+        LaunchTrace.Mark("window: display found");
         s_open = new DesktopWindow(options ?? new WindowOptions());
         return s_open;
     }
@@ -168,6 +171,7 @@ public sealed class DesktopWindow : IDisposable
                 break;
             }
             quiet = assets.Pending == 0 && assets.Requested + assets.Delivered == before ? quiet + 1 : 0;
+            if (LaunchTrace.IsOn) LaunchTrace.Mark($"scene: start-up frame {scene.Time.FrameCount}, {assets.Pending} loads pending");
         }
         if (LaunchTrace.IsOn) LaunchTrace.Mark($"scene: start-up settled after {scene.Time.FrameCount} frames");
     }

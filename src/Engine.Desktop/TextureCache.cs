@@ -39,16 +39,22 @@ public sealed unsafe class TextureCache : IDisposable
         try
         {
             MipChain.Build(pixels, width, height, channels, chain);
-            Texture2D tex;
-            fixed (byte* p = chain)
-            {
-                var img = new RImage { Data = p, Width = width, Height = height, Mipmaps = MipChain.LevelCount(width, height), Format = format };
-                tex = Raylib.LoadTextureFromImage(img);
-            }
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            return tex;
+            return Upload(chain, width, height, format, MipChain.LevelCount(width, height));
         }
         finally { ArrayPool<byte>.Shared.Return(chain); }
+    }
+
+    /// <summary>Uploads a mipmap chain (levels one after the other, as <see cref="MipChain"/> lays them out), filtered trilinearly.</summary>
+    internal static Texture2D Upload(byte[] chain, int width, int height, PixelFormat format, int levels)
+    {
+        Texture2D tex;
+        fixed (byte* p = chain)
+        {
+            var img = new RImage { Data = p, Width = width, Height = height, Mipmaps = levels, Format = format };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return tex;
     }
 
     public void Dispose()
