@@ -156,8 +156,9 @@ public sealed class DesktopWindow : IDisposable
     /// start. So the first frame shown is the scene as launched, not an empty sky. Bounded by a frame count and a time
     /// limit, so a slow disk delays the first frame by at most that and never freezes the window.
     /// </summary>
-    internal static void SettleStartup(Scene scene)
+    internal static void SettleStartup(Scene scene, TimeSpan? limit = null)
     {
+        TimeSpan wait = limit ?? StartupWaitLimit;
         AssetLoader assets = scene.Assets;
         var clock = Stopwatch.StartNew();
         int quiet = 0;
@@ -165,9 +166,9 @@ public sealed class DesktopWindow : IDisposable
         {
             long before = assets.Requested + assets.Delivered;
             scene.Step(0f);
-            if (assets.Pending > 0 && !assets.WaitForWorkers(MaxTime(StartupWaitLimit - clock.Elapsed)))
+            if (assets.Pending > 0 && !assets.WaitForWorkers(MaxTime(wait - clock.Elapsed)))
             {
-                Log.Warning($"launch: loads still running after {StartupWaitLimit.TotalSeconds:0.#} s; showing the scene without them");
+                Log.Warning($"launch: loads still running after {wait.TotalSeconds:0.0#} s; showing the scene without them");
                 break;
             }
             quiet = assets.Pending == 0 && assets.Requested + assets.Delivered == before ? quiet + 1 : 0;

@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Numerics;
+using QX.Engine;
+using QX.Engine.Desktop;
+using RImage = Raylib_cs.Image;
+using Raylib = Raylib_cs.Raylib;
+
+namespace QX.Desktop.Tests;
+
+/// <summary>What the first frame the window shows holds, and what the launch uploads for the interface.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class LaunchTests(WindowFixture fixture)
+{
+    /// <summary>Like the level spawner: waits a frame after its start, then asks for an asset and builds from it.</summary>
+    private sealed class LateBuilder : Component
+    {
+        public string AssetId { get; set; } = "marker";
+        public SceneObject? Built { get; private set; }
+
+        protected override void Start() => StartRoutine(Build());
+
+        private IEnumerator Build()
+        {
+            yield return null;
+            Scene.Assets.Load<string>(AssetId, colour =>
+            {
+                var o = new SceneObject(Scene, "built");
+                o.Transform.Position = new Vector3(0, 0, 5);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Primitive = PrimitiveType.Box;
+                r.Material = new Material(colour == "red" ? Color.Red : Color.Blue) { Unlit = true };
+                Built = o;
+            });
+        }
+    }
+
+    private static (Scene Scene, LateBuilder Builder) SceneWithLateBuilder(Func<object> load)
+    {
+        var scene = new Scene();
+        var cam = new SceneObject(scene, "cam") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>().ClearColor = new Color(0.2f, 0.2f, 0.25f);
+        scene.RenderSettings.Fog = false;
+        scene.Assets.Register("marker", load);
+        var builder = new SceneObject(scene, "builder").AddComponent<LateBuilder>();
+        return (scene, builder);
+    }
+
+    private static Color PixelOf(string png, int x, int yFromTop)
+    {
+        RImage img = Raylib.LoadImage(png);
+        try
+        {
+            var c = Raylib.GetImageColor(img, x, yFromTop);
+            return Color.FromBytes(c.R, c.G, c.B, c.A);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
+    public void TheFirstFrameShownHoldsWhatStartUpLoadsBuild()
+    {
+        var (scene, builder) = SceneWithLateBuilder(() => "red");
+        string shot = Path.Combine(Path.GetTempPath(), $"qx-first-{Guid.NewGuid():N}.png");
+        try
+        {
+            fixture.Window.Run(scene, new RunOptions { ScreenshotPath = shot, ScreenshotAfterSeconds = 0f });
+            Assert.NotNull(builder.Built);
+            Color centre = PixelOf(shot, 270, 480);
+            Assert.True(centre.R > 0.8f && centre.G < 0.2f, $"the first frame's centre is {centre}, not the built box");
+        }
+        finally
+        {
+            File.Delete(shot);
+            scene.DestroyAll();
+        }
+    }
+
+    [WindowFact]
+    public void ALoadThatDoesNotFinishDelaysTheFirstFrameOnlyUpToTheLimit()
+    {
+        using var release = new ManualResetEventSlim();
+        var (scene, builder) = SceneWithLateBuilder(() =>
+        {
+            release.Wait(TimeSpan.FromSeconds(30));
+            return "red";
+        });
+        try
+        {
+            scene.Launch();
+            DesktopWindow.SettleStartup(scene, TimeSpan.FromMilliseconds(100));
+            Assert.Null(builder.Built);
+            Assert.Equal(1, scene.Assets.Pending);
+            // once the load ends, it is delivered as on any later frame
+            release.Set();
+            Assert.True(scene.Assets.WaitForWorkers(TimeSpan.FromSeconds(10)));
+            fixture.Window.RenderFrame(scene);
+            Assert.NotNull(builder.Built);
+        }
+        finally { scene.DestroyAll(); }
+    }
+
+    [WindowFact]
+    public void TheGamesFirstFrameShowsTheBuiltLevel()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"qx-game-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(data);
+        string shot = Path.Combine(data, "first.png");
+        var scene = new Scene();
+        scene.Input.ScreenSize = new Vector2(fixture.Window.Width, fixture.Window.Height);
+        Scene.Active = scene;
+        var entry = new GameEntry();
+        try
+        {
+            entry.Build(scene, new LaunchOptions { DataFolder = data });
+            fixture.Window.Run(scene, new RunOptions { ScreenshotPath = shot, ScreenshotAfterSeconds = 0f });
+            var level = QX.Game.Managers.LevelSpawner.Instance.LevelObject;
+            Assert.NotNull(level);
+            Assert.NotEmpty(level.SceneObject.GetComponentsInChildren<MeshRenderer>());
+        }
+        finally
+        {
+            scene.DestroyAll();
+            entry.Shutdown(scene);
+            StaticState.ResetAll();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("empty")]
+    [InlineData("not a font")]
+    [InlineData("a folder")]
+    public void AFontFileThatCannotBeUsedIsPassedOver(string kind)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"qx-font-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, "font.ttf");
+        try
+        {
+            if (kind == "empty") File.WriteAllBytes(path, []);
+            if (kind == "not a font") File.WriteAllText(path, "OTTO this is not a font at all, only text pretending to be one");
+            if (kind == "a folder") Directory.CreateDirectory(path);
+            Assert.Null(FontAtlas.TryRasterise(path, [65, 66, 67]));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [WindowFact]
+    public void SmallTextIsDrawnInItsOwnColour()
+    {
+        var scene = new Scene();
+        new SceneObject(scene, "cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().ClearColor = Color.White;
+        var canvasObj = new SceneObject(scene, "Canvas", rectTransform: true);
+        canvasObj.AddComponent<Canvas>();
+        var label = new SceneObject(scene, "Label", canvasObj.Transform, rectTransform: true);
+        label.RectTransform!.SizeDelta = new Vector2(400, 40);
+        var text = label.AddComponent<Text>();
+        text.Content = "MMMMMMMM";
+        text.FontSize = 14;
+        text.Color = Color.Red;
+        try
+        {
+            // the atlas is drawn at a fifth of its size: its smaller mipmap levels carry the glyphs
+            var frame = fixture.Window.RenderFrame(scene);
+            int red = 0, dark = 0;
+            for (int y = 460; y < 500; y++)
+                for (int x = 70; x < 470; x++)
+                {
+                    Color c = frame.GetPixel(x, y);
+                    if (c.R > 0.8f && c.G < 0.5f) red++;
+                    if (c.R < 0.3f) dark++;
+                }
+            Assert.True(red > 40, $"{red} red pixels of text");
+            Assert.True(dark < 10, $"{dark} dark pixels: glyphs drawn as boxes");
+        }
+        finally { scene.DestroyAll(); }
+    }
+
+    [WindowTheory]
+    [InlineData(8f)]
+    [InlineData(24f)]
+    public void ASpriteDrawnFarSmallerThanItsPictureKeepsItsColour(float size)
+    {
+        var scene = new Scene();
+        new SceneObject(scene, "cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().ClearColor = Color.White;
+        var canvasObj = new SceneObject(scene, "Canvas", rectTransform: true);
+        canvasObj.AddComponent<Canvas>();
+        var dot = new SceneObject(scene, "Dot", canvasObj.Transform, rectTransform: true);
+        dot.RectTransform!.SizeDelta = new Vector2(size, size);
+        var img = dot.AddComponent<Image>();
+        img.Sprite = ProceduralSprites.Get("circle");
+        img.Color = Color.Red;
+        try
+        {
+            // a 128 px picture drawn at a few pixels samples its smallest mipmap levels: all of them must be there
+            var frame = fixture.Window.RenderFrame(scene);
+            Color centre = frame.GetPixel(270, 480);
+            Assert.True(centre.R > 0.8f && centre.G < 0.3f && centre.B < 0.3f, $"the {size} px dot is {centre}");
+        }
+        finally { scene.DestroyAll(); }
+    }
+}
