@@ -16,6 +16,8 @@ public sealed class GameEntry : IGameEntry
     public GameEntry()
     {
         LaunchTrace.Mark("main: started");
+        // the game's own launches only: not its subcommands, nor a test host that builds the entry
+        if (System.Reflection.Assembly.GetEntryAssembly() == typeof(GameEntry).Assembly && LaunchesTheGame()) JitProfile.Start("play");
         // the content reader's first use (the JSON metadata of every record type) costs about as much as opening the
         // window, which does not need it: read the content once on a worker meanwhile, so the real reads find it warm
         _contentWarmUp = Task.Run(WarmContentReader);
@@ -40,6 +42,13 @@ public sealed class GameEntry : IGameEntry
     }
 
     private static readonly TimeSpan ContentWarmUpWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>True when the command line names no subcommand: the game itself is being launched.</summary>
+    private static bool LaunchesTheGame()
+    {
+        string[] args = Environment.GetCommandLineArgs();
+        return args.Length < 2 || args[1].StartsWith('-');
+    }
 
     private static void WarmContentReader()
     {
