@@ -146,6 +146,25 @@ public sealed class LaunchTests(WindowFixture fixture)
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Fact]
+    public void AJitProfileThatCannotBeKeptIsSkippedWithoutAnError()
+    {
+        string file = Path.GetTempFileName();
+        string? before = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        try
+        {
+            // the cache root is a file: no folder can be made under it
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", file);
+            if (OperatingSystem.IsLinux()) Assert.False(JitProfile.Start("play"));
+            Assert.Throws<ArgumentException>(() => JitProfile.Start("../play"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", before);
+            File.Delete(file);
+        }
+    }
+
     [WindowFact]
     public void SmallTextIsDrawnInItsOwnColour()
     {
