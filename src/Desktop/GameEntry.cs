@@ -8,10 +8,10 @@ namespace QX.Desktop;
 /// <summary>The game: player data in the data folder, the log file, and the one scene of the game.</summary>
 public sealed class GameEntry : IGameEntry
 {
+    private static readonly TimeSpan ContentWarmUpWait = TimeSpan.FromSeconds(2);
+    private readonly Task _contentWarmUp;
     private PreferenceStore? _prefs;
     private FileLogSink? _log;
-
-    private readonly Task _contentWarmUp;
 
     public GameEntry()
     {
@@ -40,8 +40,6 @@ public sealed class GameEntry : IGameEntry
         GameScene.Build(scene, new GameScene.Options { DeveloperMode = options.Dev, StartLevel = options.Level });
         LaunchTrace.Mark("game: scene built");
     }
-
-    private static readonly TimeSpan ContentWarmUpWait = TimeSpan.FromSeconds(2);
 
     /// <summary>True when the command line names no subcommand: the game itself is being launched.</summary>
     private static bool LaunchesTheGame()
