@@ -196,26 +196,27 @@ public sealed class LaunchTests(WindowFixture fixture)
         finally { scene.DestroyAll(); }
     }
 
-    [WindowTheory]
-    [InlineData(8f)]
-    [InlineData(24f)]
-    public void ASpriteDrawnFarSmallerThanItsPictureKeepsItsColour(float size)
+    [WindowFact]
+    public void ASpriteDrawnFarSmallerThanItsPictureKeepsItsColour()
     {
         var scene = new Scene();
         new SceneObject(scene, "cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().ClearColor = Color.White;
         var canvasObj = new SceneObject(scene, "Canvas", rectTransform: true);
         canvasObj.AddComponent<Canvas>();
         var dot = new SceneObject(scene, "Dot", canvasObj.Transform, rectTransform: true);
-        dot.RectTransform!.SizeDelta = new Vector2(size, size);
         var img = dot.AddComponent<Image>();
         img.Sprite = ProceduralSprites.Get("circle");
         img.Color = Color.Red;
         try
         {
             // a 128 px picture drawn at a few pixels samples its smallest mipmap levels: all of them must be there
-            var frame = fixture.Window.RenderFrame(scene);
-            Color centre = frame.GetPixel(270, 480);
-            Assert.True(centre.R > 0.8f && centre.G < 0.3f && centre.B < 0.3f, $"the {size} px dot is {centre}");
+            foreach (float size in new[] { 8f, 24f })
+            {
+                dot.RectTransform!.SizeDelta = new Vector2(size, size);
+                var frame = fixture.Window.RenderFrame(scene);
+                Color centre = frame.GetPixel(270, 480);
+                Assert.True(centre.R > 0.8f && centre.G < 0.3f && centre.B < 0.3f, $"the {size} px dot is {centre}");
+            }
         }
         finally { scene.DestroyAll(); }
     }
