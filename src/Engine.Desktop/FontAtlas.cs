@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using Raylib_cs;
 using RImage = Raylib_cs.Image;
@@ -78,7 +79,8 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             return null;
         }
-        if (file.Length == 0 || codepoints.Length == 0) return null;
+        // the rasteriser trusts the file's table directory: a damaged or foreign file would make it read out of bounds
+        if (codepoints.Length == 0 || !HasSoundTableDirectory(file)) return null;
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
@@ -128,6 +130,47 @@ public sealed unsafe class FontAtlas : IDisposable
         _glyphs = null;
         _recs = null;
         return font;
+    }
+
+    /// <summary>
+    /// True when <paramref name="file"/> starts like a TrueType or OpenType font (or a collection of them, whose first
+    /// font is used) whose tables all lie inside the file, the ones the rasteriser reads among them.
+    /// </summary>
+    internal static bool HasSoundTableDirectory(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 12) return false;
+        uint start = 0;
+        if (BinaryPrimitives.ReadUInt32BigEndian(file) == 0x74746366) // 'ttcf': the first font of the collection
+        {
+            if (file.Length < 16) return false;
+            start = BinaryPrimitives.ReadUInt32BigEndian(file[12..]);
+            if (start > file.Length - 12) return false;
+        }
+        var font = file[(int)start..];
+        uint version = BinaryPrimitives.ReadUInt32BigEndian(font);
+        if (version is not (0x00010000 or 0x74727565 or 0x4F54544F)) return false; // 1.0, 'true', 'OTTO'
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
+        if (tables == 0 || 12 + 16 * tables > font.Length) return false;
+        bool cmap = false, head = false, hhea = false, hmtx = false, maxp = false, glyf = false, loca = false, cff = false;
+        for (int i = 0; i < tables; i++)
+        {
+            var record = font.Slice(12 + 16 * i, 16);
+            uint offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]), length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            // offsets count from the start of the file, also inside a collection
+            if ((ulong)offset + length > (ulong)file.Length) return false;
+            switch (BinaryPrimitives.ReadUInt32BigEndian(record))
+            {
+                case 0x636D6170: cmap = true; break; // 'cmap'
+                case 0x68656164: head = true; break; // 'head'
+                case 0x68686561: hhea = true; break; // 'hhea'
+                case 0x686D7478: hmtx = true; break; // 'hmtx'
+                case 0x6D617870: maxp = true; break; // 'maxp'
+                case 0x676C7966: glyf = true; break; // 'glyf'
+                case 0x6C6F6361: loca = true; break; // 'loca'
+                case 0x43464620: cff = true; break;  // 'CFF '
+            }
+        }
+        return cmap && head && hhea && hmtx && maxp && ((glyf && loca) || cff);
     }
 
     private static IEnumerable<string> Candidates()

@@ -129,8 +129,11 @@ public sealed class LaunchTests(WindowFixture fixture)
     [Theory]
     [InlineData("missing")]
     [InlineData("empty")]
-    [InlineData("not a font")]
+    [InlineData("text")]
     [InlineData("a folder")]
+    [InlineData("a font's first kilobyte")]
+    [InlineData("a font with a table past its end")]
+    [InlineData("an OpenType header over text")]
     public void AFontFileThatCannotBeUsedIsPassedOver(string kind)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"qx-font-{Guid.NewGuid():N}");
@@ -138,13 +141,40 @@ public sealed class LaunchTests(WindowFixture fixture)
         string path = Path.Combine(dir, "font.ttf");
         try
         {
-            if (kind == "empty") File.WriteAllBytes(path, []);
-            if (kind == "not a font") File.WriteAllText(path, "OTTO this is not a font at all, only text pretending to be one");
-            if (kind == "a folder") Directory.CreateDirectory(path);
+            byte[]? real = SomeSystemFont() is { } f ? File.ReadAllBytes(f) : null;
+            switch (kind)
+            {
+                case "empty": File.WriteAllBytes(path, []); break;
+                case "text": File.WriteAllText(path, "this is not a font at all, only text with a .ttf name"); break;
+                case "a folder": Directory.CreateDirectory(path); break;
+                case "a font's first kilobyte" when real is not null: File.WriteAllBytes(path, real[..1024]); break;
+                case "a font with a table past its end" when real is not null:
+                    // the last table record's length made to run past the end of the file
+                    int tables = real[4] << 8 | real[5];
+                    real[12 + 16 * tables - 4] = 0x7F;
+                    File.WriteAllBytes(path, real);
+                    break;
+                case "an OpenType header over text":
+                    File.WriteAllBytes(path, [.. "OTTO"u8, 0, 9, 0, 0, 0, 0, 0, 0, .. System.Text.Encoding.ASCII.GetBytes(new string('x', 400))]);
+                    break;
+            }
             Assert.Null(FontAtlas.TryRasterise(path, [65, 66, 67]));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Fact]
+    public void TheSystemFontPassesTheCheckAndRasterises()
+    {
+        if (SomeSystemFont() is not { } font) return;
+        Assert.True(FontAtlas.HasSoundTableDirectory(File.ReadAllBytes(font)));
+        using var atlas = FontAtlas.TryRasterise(font, [65, 66, 67]);
+        Assert.NotNull(atlas);
+        Assert.Equal(3, atlas.GlyphCount);
+    }
+
+    private static string? SomeSystemFont() =>
+        new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }.FirstOrDefault(File.Exists);
 
     [Fact]
     public void AJitProfileThatCannotBeKeptIsSkippedWithoutAnError()
@@ -192,6 +222,38 @@ public sealed class LaunchTests(WindowFixture fixture)
                 }
             Assert.True(red > 40, $"{red} red pixels of text");
             Assert.True(dark < 10, $"{dark} dark pixels: glyphs drawn as boxes");
+        }
+        finally { scene.DestroyAll(); }
+    }
+
+    [WindowFact]
+    public void AChangedSpriteIsDrawnAnewAtEverySize()
+    {
+        var scene = new Scene();
+        new SceneObject(scene, "cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().ClearColor = Color.White;
+        var canvasObj = new SceneObject(scene, "Canvas", rectTransform: true);
+        canvasObj.AddComponent<Canvas>();
+        var sprite = new Sprite("paint", 64, 64);
+        void Fill(byte r, byte g, byte b)
+        {
+            for (int i = 0; i < sprite.Pixels.Length; i += 4) (sprite.Pixels[i], sprite.Pixels[i + 1], sprite.Pixels[i + 2], sprite.Pixels[i + 3]) = (r, g, b, 255);
+        }
+        var big = new SceneObject(scene, "Big", canvasObj.Transform, rectTransform: true);
+        big.RectTransform!.SizeDelta = new Vector2(128, 128);
+        big.RectTransform.AnchoredPosition = new Vector2(0, 200);
+        big.AddComponent<Image>().Sprite = sprite;
+        var small = new SceneObject(scene, "Small", canvasObj.Transform, rectTransform: true);
+        small.RectTransform!.SizeDelta = new Vector2(6, 6);
+        small.AddComponent<Image>().Sprite = sprite;
+        try
+        {
+            Fill(255, 0, 0);
+            fixture.Window.RenderFrame(scene);
+            Fill(0, 0, 255);
+            sprite.MarkChanged();
+            var frame = fixture.Window.RenderFrame(scene);
+            foreach (var (name, at) in new[] { ("magnified", frame.GetPixel(270, 480 - 200)), ("minified", frame.GetPixel(270, 480)) })
+                Assert.True(at.B > 0.8f && at.R < 0.2f, $"the {name} copy is {at}, not the new blue");
         }
         finally { scene.DestroyAll(); }
     }
