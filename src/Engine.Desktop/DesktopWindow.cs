@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -29,6 +30,12 @@ public sealed record RunOptions
 public sealed class DesktopWindow : IDisposable
 {
     private static DesktopWindow? s_open;
+    /// <summary>Longest the launch waits for start-up loads before showing the first frame.</summary>
+    internal static readonly TimeSpan StartupWaitLimit = TimeSpan.FromSeconds(2);
+    private const int StartupFrameLimit = 12;
+    // frames without load activity after which start-up counts as settled: a starting component may wait a frame
+    // before it asks for its assets
+    private const int StartupQuietFrames = 2;
     private readonly TextureCache _textures;
     private readonly WorldRenderer _world;
     private readonly UIRenderer _ui;
@@ -38,21 +45,33 @@ public sealed class DesktopWindow : IDisposable
     private DesktopWindow(WindowOptions options)
     {
         Options = options;
+        LaunchTrace.Mark("window: opening");
+        // the interface's pictures and the font's atlas are drawn in memory on workers while the window opens
+        var sprites = Task.Run(ProceduralSprites.Warm);
+        var font = Task.Run(FontAtlas.Rasterise);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         ConfigFlags flags = ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        DisplayProbe.Release();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFrameRate > 0 ? options.TargetFrameRate : 0);
-        Fonts = FontSet.Load();
+        LaunchTrace.Mark("window: open");
+        Fonts = FontSet.Load(font.GetAwaiter().GetResult());
         TextMeasurer.Current = Fonts;
+        LaunchTrace.Mark("window: font loaded");
         _textures = new TextureCache();
+        sprites.GetAwaiter().GetResult();
+        LaunchTrace.Mark("window: sprites drawn");
         _textures.WarmProceduralSprites();
+        LaunchTrace.Mark("window: sprites uploaded");
         _world = new WorldRenderer(_textures);
         _ui = new UIRenderer(_textures, Fonts);
+        LaunchTrace.Mark("window: renderers ready");
         if (options.Audio) _audio = RaylibAudio.TryOpen();
+        LaunchTrace.Mark("window: audio opened");
     }
 
     public WindowOptions Options { get; }
@@ -66,8 +85,10 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window; throws <see cref="NoDisplayException"/> (one line) when there is no display.</summary>
     public static DesktopWindow Open(WindowOptions? options = null)
     {
+        LaunchTrace.Mark("window: asked to open");
         if (s_open is not null) throw new InvalidOperationException("a window is already open in this process");
         if (!DisplayProbe.TryFindDisplay(out string problem)) throw new NoDisplayException(problem);
+        LaunchTrace.Mark("window: display found");
         s_open = new DesktopWindow(options ?? new WindowOptions());
         return s_open;
     }
@@ -90,6 +111,15 @@ public sealed class DesktopWindow : IDisposable
         int appliedRate = Options.TargetFrameRate;
         double elapsed = 0;
         bool first = true;
+        bool traceFirst = LaunchTrace.IsOn;
+        scene.Input.ScreenSize = new Vector2(Width, Height);
+        Scene.Active = scene;
+        if (!scene.IsLaunched)
+        {
+            scene.Launch();
+            LaunchTrace.Mark("scene: launched");
+            SettleStartup(scene);
+        }
         while (!Raylib.WindowShouldClose())
         {
             // the game may ask for another rate at any time (its state machine sets 60 at start)
@@ -105,15 +135,49 @@ public sealed class DesktopWindow : IDisposable
             scene.Input.ScreenSize = new Vector2(Width, Height);
             Scene.Active = scene;
             scene.Step(dt);
+            if (traceFirst) LaunchTrace.Mark("frame 1: stepped");
             Raylib.BeginDrawing();
             DrawScene(scene);
+            if (traceFirst) LaunchTrace.Mark("frame 1: drawn");
             bool shoot = run.ScreenshotPath is not null && elapsed >= run.ScreenshotAfterSeconds;
             if (shoot) FramePixels.SaveScreen(run.ScreenshotPath!);
+            if (traceFirst && shoot) LaunchTrace.Mark("frame 1: screenshot saved");
             Raylib.EndDrawing();
+            if (traceFirst) LaunchTrace.Mark("frame 1: presented");
+            traceFirst = false;
             _audio?.Update();
             if (shoot) return;
         }
     }
+
+    /// <summary>
+    /// Runs a launched scene's first frames in zero time, not shown, until its start-up loading has settled: loads it
+    /// requests as it starts (the level, say) are waited for and delivered, and what they build has had a frame to
+    /// start. So the first frame shown is the scene as launched, not an empty sky. Bounded by a frame count and a time
+    /// limit, so a slow disk delays the first frame by at most that and never freezes the window.
+    /// </summary>
+    internal static void SettleStartup(Scene scene, TimeSpan? limit = null)
+    {
+        TimeSpan wait = limit ?? StartupWaitLimit;
+        AssetLoader assets = scene.Assets;
+        var clock = Stopwatch.StartNew();
+        int quiet = 0;
+        for (int frame = 0; frame < StartupFrameLimit && quiet < StartupQuietFrames; frame++)
+        {
+            long before = assets.Requested + assets.Delivered;
+            scene.Step(0f);
+            if (assets.Pending > 0 && !assets.WaitForWorkers(MaxTime(wait - clock.Elapsed)))
+            {
+                Log.Warning($"launch: loads still running after {wait.TotalSeconds:0.0#} s; showing the scene without them");
+                break;
+            }
+            quiet = assets.Pending == 0 && assets.Requested + assets.Delivered == before ? quiet + 1 : 0;
+            if (LaunchTrace.IsOn) LaunchTrace.Mark($"scene: start-up frame {scene.Time.FrameCount}, {assets.Pending} loads pending");
+        }
+        if (LaunchTrace.IsOn) LaunchTrace.Mark($"scene: start-up settled after {scene.Time.FrameCount} frames");
+    }
+
+    private static TimeSpan MaxTime(TimeSpan t) => t > TimeSpan.Zero ? t : TimeSpan.Zero;
 
     /// <summary>Draws the world and the interface into the current frame.</summary>
     public void DrawScene(Scene scene)
@@ -163,5 +227,6 @@ public sealed class DesktopWindow : IDisposable
         TextMeasurer.Current = ApproximateTextMeasurer.Instance;
         Raylib.CloseWindow();
         s_open = null;
+        LaunchTrace.Mark("window: closed");
     }
 }

@@ -1,29 +1,14 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace QX.Engine.Desktop;
 
 /// <summary>
-/// The interface font: a bold TTF found on the system (fontconfig, then common Linux, Windows and macOS paths),
+/// The interface font: a bold TTF found on the system (common Linux, Windows and macOS paths, then fontconfig),
 /// else raylib's own font. Never fails. It also measures glyphs for the engine's text layout.
 /// </summary>
 public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 {
-    private const int BaseSize = 64;
-    private static readonly string[] s_commonPaths =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        @"C:\Windows\Fonts\arialbd.ttf",
-        @"C:\Windows\Fonts\segoeuib.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-    ];
-
     private readonly float[] _advance = new float[256];
     private readonly Glyph[] _glyphs = new Glyph[256];
     private readonly Dictionary<int, Glyph> _otherGlyphs = [];
@@ -50,62 +35,17 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     public bool IsTrueType => _loaded;
 
     /// <summary>Loads the best font found; needs an open window.</summary>
-    public static FontSet Load()
+    public static FontSet Load() => Load(FontAtlas.Rasterise());
+
+    /// <summary>Uploads a rasterised font, or falls back to raylib's own font when there is none; needs an open window.</summary>
+    public static FontSet Load(FontAtlas? atlas)
     {
-        foreach (var path in Candidates())
+        if (atlas is not null)
         {
-            if (!File.Exists(path)) continue;
-            int[] codepoints = Codepoints();
-            Font f = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) continue;
-            Texture2D tex = f.Texture;
-            Raylib.GenTextureMipmaps(&tex);
-            f.Texture = tex;
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-            return new FontSet(f, true, path);
+            using (atlas) return new FontSet(atlas.ToFont(), true, atlas.Path);
         }
         Log.Warning("text: no TrueType font found; using raylib's built-in font");
         return new FontSet(Raylib.GetFontDefault(), false, "raylib default");
-    }
-
-    private static IEnumerable<string> Candidates()
-    {
-        if (FromFontconfig() is { } fc) yield return fc;
-        foreach (var p in s_commonPaths) yield return p;
-    }
-
-    private static string? FromFontconfig()
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add("DejaVu Sans:bold");
-            using var p = Process.Start(psi);
-            if (p is null) return null;
-            string output = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
-            return p.ExitCode == 0 && output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? output : null;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
-    }
-
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(['–', '—', '…', '•', '€', '×', '’', '“', '”', '✓', '→', '←']);
-        return [.. list];
     }
 
     private float MeasureGlyph(int codepoint)

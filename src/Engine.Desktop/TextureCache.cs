@@ -1,3 +1,4 @@
+using System.Buffers;
 using Raylib_cs;
 using RImage = Raylib_cs.Image;
 
@@ -13,18 +14,10 @@ public sealed unsafe class TextureCache : IDisposable
         if (_textures.TryGetValue(sprite, out var entry))
         {
             if (entry.Version == sprite.Version) return entry.Texture;
-            fixed (byte* p = sprite.Pixels) Raylib.UpdateTexture(entry.Texture, p);
-            _textures[sprite] = (entry.Texture, sprite.Version);
-            return entry.Texture;
+            // every mipmap level must follow the new picture: upload the chain again
+            Raylib.UnloadTexture(entry.Texture);
         }
-        Texture2D tex;
-        fixed (byte* p = sprite.Pixels)
-        {
-            var img = new RImage { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(&tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Texture2D tex = UploadMipmapped(sprite.Pixels, sprite.Width, sprite.Height, PixelFormat.UncompressedR8G8B8A8, 4);
         _textures[sprite] = (tex, sprite.Version);
         return tex;
     }
@@ -34,6 +27,34 @@ public sealed unsafe class TextureCache : IDisposable
     {
         ProceduralSprites.Warm();
         foreach (var name in ProceduralSprites.Names) Get(ProceduralSprites.Get(name));
+    }
+
+    /// <summary>
+    /// Uploads a picture with its mipmaps built on the CPU and trilinear filtering, for drawing minified without shimmer.
+    /// </summary>
+    internal static Texture2D UploadMipmapped(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format, int channels)
+    {
+        int bytes = MipChain.ByteCount(width, height, channels);
+        byte[] chain = ArrayPool<byte>.Shared.Rent(bytes);
+        try
+        {
+            MipChain.Build(pixels, width, height, channels, chain);
+            return Upload(chain, width, height, format, MipChain.LevelCount(width, height));
+        }
+        finally { ArrayPool<byte>.Shared.Return(chain); }
+    }
+
+    /// <summary>Uploads a mipmap chain (levels one after the other, as <see cref="MipChain"/> lays them out), filtered trilinearly.</summary>
+    internal static Texture2D Upload(byte[] chain, int width, int height, PixelFormat format, int levels)
+    {
+        Texture2D tex;
+        fixed (byte* p = chain)
+        {
+            var img = new RImage { Data = p, Width = width, Height = height, Mipmaps = levels, Format = format };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return tex;
     }
 
     public void Dispose()

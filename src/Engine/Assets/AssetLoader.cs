@@ -33,6 +33,12 @@ public sealed class AssetLoader : ISceneSystem
     /// <summary>Requests waiting for a load or for their completion frame.</summary>
     public int Pending => Volatile.Read(ref _inFlight);
 
+    /// <summary>Requests made so far.</summary>
+    public long Requested => _nextRequest;
+
+    /// <summary>Requests delivered so far (completed, failed or dropped as cancelled), on the main thread.</summary>
+    public long Delivered { get; private set; }
+
     /// <summary>Raised on the main thread the first time an id fails (unknown or load error).</summary>
     public event Action<string, string>? LoadFailed;
 
@@ -104,6 +110,7 @@ public sealed class AssetLoader : ISceneSystem
         {
             var c = _due[i];
             Interlocked.Decrement(ref _inFlight);
+            Delivered++;
             if (c.Request.IsCancelled) continue;
             if (c.Error is not null)
             {
