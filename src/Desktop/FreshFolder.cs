@@ -1,35 +1,26 @@
-using System.Runtime.InteropServices;
-
 namespace QX.Desktop;
 
 /// <summary>
 /// The temporary data folder of --fresh: removed when the run ends, however it ends — the window closed, the game
-/// failed, or the process told to stop (Ctrl+C, a terminate or hang-up signal). Only this folder is ever removed.
+/// failed, or the process told to stop (<see cref="StopSignals"/> closes the game first, or calls <see cref="Remove"/>
+/// as its last words). Only this folder is ever removed.
 /// </summary>
 internal sealed class FreshFolder : IDisposable
 {
     private readonly TextWriter _error;
-    private readonly PosixSignalRegistration[] _signals;
     private int _removed;
 
     public FreshFolder(string path, TextWriter error)
     {
         Path = path;
         _error = error;
-        // the handler runs before the signal's usual end of the process, which skips every finally block
-        _signals = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT }
-            .Select(s => PosixSignalRegistration.Create(s, _ => Remove()))];
     }
 
     public string Path { get; }
 
-    public void Dispose()
-    {
-        foreach (var s in _signals) s.Dispose();
-        Remove();
-    }
+    public void Dispose() => Remove();
 
-    private void Remove()
+    public void Remove()
     {
         if (Interlocked.Exchange(ref _removed, 1) != 0) return;
         try

@@ -42,6 +42,7 @@ public static class GameLauncher
             return CommandLine.UsageError;
         }
         using var fresh = options.Fresh ? new FreshFolder(folder, error) : null;
+        using var signals = new StopSignals(() => fresh?.Remove());
         options = options with { DataFolder = folder };
         void ToConsole(LogLevel level, string message)
         {
@@ -56,7 +57,9 @@ public static class GameLauncher
             scene.Input.ScreenSize = new(window.Width, window.Height);
             Scene.Active = scene;
             entry.Build(scene, options);
+            signals.Attach(window.RequestClose);
             window.Run(scene, new RunOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotAfterSeconds = options.ScreenshotAfter });
+            signals.Detach();
             scene.DestroyAll();
             entry.Shutdown(scene);
             return 0;

@@ -41,6 +41,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly UIRenderer _ui;
     private readonly RaylibAudio? _audio;
     private bool _disposed;
+    private volatile bool _closeRequested;
 
     private DesktopWindow(WindowOptions options)
     {
@@ -102,6 +103,12 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>
+    /// Asks <see cref="Run"/> to end after the frame in progress, as if the player closed the window; safe from any
+    /// thread (a stop signal arrives on its own).
+    /// </summary>
+    public void RequestClose() => _closeRequested = true;
+
     /// <summary>Steps the scene frame by frame at the target rate until the window closes (or the screenshot is taken).</summary>
     public void Run(Scene scene, RunOptions? run = null)
     {
@@ -120,7 +127,7 @@ public sealed class DesktopWindow : IDisposable
             LaunchTrace.Mark("scene: launched");
             SettleStartup(scene);
         }
-        while (!Raylib.WindowShouldClose())
+        while (!_closeRequested && !Raylib.WindowShouldClose())
         {
             // the game may ask for another rate at any time (its state machine sets 60 at start)
             if (scene.Time.TargetFrameRate != appliedRate)

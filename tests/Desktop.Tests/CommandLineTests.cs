@@ -244,4 +244,21 @@ public sealed class FreshDataFolderTests : IDisposable
         Finish(p);
         Assert.Empty(FreshFolders());
     }
+
+    [WindowFact]
+    public void AGameStoppedByASignalClosesLikeItsWindowAndSavesThePlayersData()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string data = Path.Combine(_tmp, "data");
+        using var p = Start("--data-dir", data, "--no-splash");
+        string prefs = Path.Combine(data, "prefs.json");
+        var sw = Stopwatch.StartNew();
+        while (!File.Exists(prefs) && !p.HasExited && sw.ElapsedMilliseconds < 30_000) Thread.Sleep(20);
+        Assert.True(File.Exists(prefs));
+        Assert.Equal(0, kill(p.Id, 15));
+        // the signal's usual end would be code 143 with nothing saved after it
+        var (code, error) = Finish(p);
+        Assert.True(code == 0, error);
+        Assert.Contains("\"GameLaunchCount\": 1", File.ReadAllText(prefs), StringComparison.Ordinal);
+    }
 }
