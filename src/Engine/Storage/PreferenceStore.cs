@@ -217,7 +217,9 @@ public sealed class PreferenceStore : IPreferenceStore, IPreferenceSaveStatus, I
             case PreferenceFileAccess.Outcome.Unreadable:
                 SaveStatus = SaveStatus.NotSaving;
                 SaveProblem = $"Progress is not being saved: {FileName} can't be read.";
-                Log.Error($"{FilePath}: cannot read preferences ({unreadable}); the file is left as it is and this session's progress is kept in memory only, not saved");
+                // the player plays on from the last good generation, if there is one; it stays as it is on disk too
+                string fromBackup = RestoreBackup(_maps);
+                Log.Error($"{FilePath}: cannot read preferences ({unreadable}); the file is left as it is and this session's progress is kept in memory only, not saved; {fromBackup}");
                 return;
         }
 

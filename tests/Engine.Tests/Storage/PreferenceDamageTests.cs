@@ -140,6 +140,24 @@ public sealed class PreferenceDamageTests : IDisposable
     }
 
     [Fact]
+    public void AnUnreadableFilePlaysOnFromTheLastGoodGenerationWithoutTouchingIt()
+    {
+        SaveGoodGenerations();
+        File.Delete(PrefsFile);
+        Directory.CreateDirectory(PrefsFile);
+        string backup = File.ReadAllText(PreferenceStore.BackupPath(PrefsFile));
+        using (var p = new PreferenceStore(_dir))
+        {
+            Assert.Equal(SaveStatus.NotSaving, p.SaveStatus);
+            Assert.Equal(300, p.GetInt("CoinCount"));
+            Assert.Equal("ninja", p.GetString("Skin"));
+            p.SetInt("CoinCount", 301);
+        }
+        Assert.True(Directory.Exists(PrefsFile));
+        Assert.Equal(backup, File.ReadAllText(PreferenceStore.BackupPath(PrefsFile)));
+    }
+
+    [Fact]
     public async Task ANamedPipeInThePlaceOfTheFileDoesNotHangAndIsLeftAlone()
     {
         if (OperatingSystem.IsWindows()) return;
