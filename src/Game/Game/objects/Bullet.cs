@@ -54,7 +54,7 @@ public class Bullet : Component
     {
         base.Start();
         // the flash stays where the shot was fired
-        if (Muzzle.IsAlive() && LevelSpawner.Root is { } root) Muzzle.Transform.SetParent(root, true);
+        if (Muzzle.IsAlive()) Muzzle.Transform.SetParent(LevelSpawner.Root, true);
         // the scene's countdown: it runs on after the bullet is switched off and through a reset's tween kill
         if (m_AutoDestroy) SceneObject.Destroy(k_LifeTime);
     }
@@ -116,8 +116,7 @@ public class Bullet : Component
         if (SoundHitWork) PlayHitSound();
         if (Impact.IsAlive())
         {
-            if (LevelSpawner.Root is { } root) Impact.Transform.SetParent(root, true);
-            else Impact.Transform.SetParent(null, true);
+            Impact.Transform.SetParent(LevelSpawner.Root, true);
             Impact.SetActive(true);
         }
         SceneObject.SetActive(false);
