@@ -113,7 +113,8 @@ public class CharacterBase : Component
         }
     }
 
-    public float HealthProgress => Math.Clamp(StartHealth != 0 ? (float)Health / StartHealth : 0f, 0f, 1f);
+    /// <summary>Health left as a share of the start health, 0..1 (a character that never set one is full while it lives).</summary>
+    public float HealthProgress => StartHealth != 0 ? Math.Clamp((float)Health / StartHealth, 0f, 1f) : Health > 0 ? 1f : 0f;
 
     public SkinBase? Skin => m_Skin;
 
@@ -163,7 +164,8 @@ public class CharacterBase : Component
         DieListeners(this, i_DamagerData);
         if (m_DieParticle.IsAlive())
         {
-            if (Managers.LevelSpawner.Root is { } root) m_DieParticle.Transform.SetParent(root, true);
+            // the effect outlives the character, which is switched off below
+            m_DieParticle.Transform.SetParent(Managers.LevelSpawner.Root, true);
             m_DieParticle.SetActive(true);
         }
         if (m_Skin.IsAlive())

@@ -110,6 +110,8 @@ internal static class CharacterParts
     {
         const float width = 0.8f, height = 0.09f;
         var o = i_Character.CreateChild("HealthBar", new Vector3(0f, i_Height, 0f));
+        // characters with a bar face the player, so the bar is turned to read left to right from the camera's side
+        o.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
         Quad(o, "Back", Vector3.Zero, new Vector3(width + 0.04f, height + 0.04f, 0.01f), new Color(0.08f, 0.08f, 0.1f, 0.85f));
         // the fill hangs from a pivot at the left end, so scaling the pivot shortens it from the right
         var pivot = o.CreateChild("Progress", new Vector3(-width * 0.5f, 0f, 0f));

@@ -25,14 +25,20 @@ internal sealed class BulletTemplate(string i_Name = "Bullet", float i_Velocity 
         trigger.IsTrigger = true;
 
         var projectile = i_Root.CreateChild("Projectile");
-        var core = projectile.CreateChild("Core", new Vector3(0f, 0f, -0.12f));
-        core.Transform.LocalScale = new Vector3(0.05f, 0.05f, 0.34f);
+        var core = projectile.CreateChild("Core", new Vector3(0f, 0f, -0.15f));
+        core.Transform.LocalScale = new Vector3(0.08f, 0.08f, 0.42f);
         var coreRenderer = core.AddComponent<MeshRenderer>();
         coreRenderer.Primitive = PrimitiveType.Box;
         coreRenderer.Material = new Material(Color.Lerp(m_Color, Color.White, 0.6f)) { Unlit = true, Emission = m_Color };
         coreRenderer.CastShadow = false;
-        var trail = projectile.CreateChild("Trail", new Vector3(0f, 0f, -0.45f));
-        trail.Transform.LocalScale = new Vector3(0.03f, 0.03f, 0.5f);
+        var glow = projectile.CreateChild("Glow");
+        glow.Transform.LocalScale = new Vector3(0.17f);
+        var glowRenderer = glow.AddComponent<MeshRenderer>();
+        glowRenderer.Primitive = PrimitiveType.Sphere;
+        glowRenderer.Material = new Material(m_Color.WithAlpha(0.32f)) { Unlit = true };
+        glowRenderer.CastShadow = false;
+        var trail = projectile.CreateChild("Trail", new Vector3(0f, 0f, -0.6f));
+        trail.Transform.LocalScale = new Vector3(0.045f, 0.045f, 0.7f);
         var trailRenderer = trail.AddComponent<MeshRenderer>();
         trailRenderer.Primitive = PrimitiveType.Box;
         trailRenderer.Material = new Material(m_Color.WithAlpha(0.45f)) { Unlit = true };

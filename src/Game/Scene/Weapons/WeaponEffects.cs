@@ -55,13 +55,13 @@ internal static class WeaponEffects
         sparks.Loop = false;
         sparks.Duration = 0.1f;
         sparks.RateOverTime = 0f;
-        sparks.Burst = 14;
+        sparks.Burst = 18;
         sparks.MinLifetime = 0.2f;
         sparks.MaxLifetime = 0.45f;
         sparks.MinSpeed = 2.5f;
         sparks.MaxSpeed = 6f;
-        sparks.MinSize = 0.05f;
-        sparks.MaxSize = 0.11f;
+        sparks.MinSize = 0.07f;
+        sparks.MaxSize = 0.15f;
         sparks.EndSizeFactor = 0.2f;
         sparks.GravityModifier = 1.2f;
         sparks.StartColor = new Color(1f, 0.85f, 0.35f);
