@@ -81,6 +81,24 @@ public sealed class ShooterTests : IDisposable
     }
 
     [Fact]
+    public void A_skin_changed_while_switched_off_gets_ready_two_frames_after_it_is_switched_on()
+    {
+        var shooter = Shooter();
+        m_Scene.Host.Step(4);
+        shooter.SceneObject.SetActive(false);
+        shooter.SkinReadyFrames.Clear();
+        shooter.UpdateSkin("Blue");
+        m_Scene.Host.Step(3);
+        Assert.Empty(shooter.SkinReadyFrames);
+
+        shooter.SceneObject.SetActive(true);
+        long on = m_Scene.Scene.Time.FrameCount;
+        m_Scene.Host.Step(3);
+        Assert.Equal([on + 2], shooter.SkinReadyFrames);
+        Assert.Same(shooter.Skin!.Pistol, shooter.m_Weapon!.Transform.Parent);
+    }
+
+    [Fact]
     public void A_dying_shooter_drops_its_gun_as_a_loose_body()
     {
         var shooter = Shooter();

@@ -82,6 +82,8 @@ public class CharacterBase : Component
     public HealthData m_HealthData = new();
 
     private Routine? m_SkinReadyRoutine;
+    // a skin made while the character is switched off gets ready when it is switched on again
+    private bool m_IsSkinReadyPending;
 
     public Animator? m_Animator => m_AnimatorData.Animator;
 
@@ -132,6 +134,7 @@ public class CharacterBase : Component
         GameManager.PreLevelCompletedListeners += levelCompletedCallback;
         GameManager.PreLevelFailedNoContinueListeners += levelFailedCallback;
         GameManagerBase.OnLevelFailed += levelFailedCallback;
+        if (m_IsSkinReadyPending) startSkinReady();
     }
 
     protected override void OnDisable()
@@ -224,7 +227,8 @@ public class CharacterBase : Component
     private void startSkinReady()
     {
         StopRoutine(m_SkinReadyRoutine);
-        m_SkinReadyRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(skinReady()) : null;
+        m_IsSkinReadyPending = !SceneObject.ActiveInHierarchy;
+        m_SkinReadyRoutine = m_IsSkinReadyPending ? null : StartRoutine(skinReady());
     }
 
     private IEnumerator skinReady()
