@@ -7,16 +7,8 @@ using Side = QX.Game.Characters.CharacterBase.eTypeCharacter;
 
 namespace QX.Game.Tests.Combat;
 
-public sealed class AimRayTests : IDisposable
+public sealed class AimRayTests : CombatTest
 {
-    private readonly CombatScene m_Scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(m_Scene.HookFailures);
-        m_Scene.Dispose();
-    }
-
     public enum eBlocker { Nothing, Coin, RagdollBone, BlastVolume, GroundWall, UntaggedWallOnGroundLayer }
 
     [Theory]

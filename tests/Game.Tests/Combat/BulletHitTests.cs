@@ -7,16 +7,8 @@ using Side = QX.Game.Characters.CharacterBase.eTypeCharacter;
 
 namespace QX.Game.Tests.Combat;
 
-public sealed class BulletHitTests : IDisposable
+public sealed class BulletHitTests : CombatTest
 {
-    private readonly CombatScene m_Scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(m_Scene.HookFailures);
-        m_Scene.Dispose();
-    }
-
     private static readonly Vector3 s_VictimAt = new(0f, 0f, 4f);
 
     [Theory]

@@ -7,16 +7,8 @@ using Side = QX.Game.Characters.CharacterBase.eTypeCharacter;
 
 namespace QX.Game.Tests.Combat;
 
-public sealed class CharacterHealthTests : IDisposable
+public sealed class CharacterHealthTests : CombatTest
 {
-    private readonly CombatScene m_Scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(m_Scene.HookFailures);
-        m_Scene.Dispose();
-    }
-
     [Theory]
     [InlineData(3, 1, 2, 2f / 3f, false)]
     [InlineData(3, 3, 0, 0f, true)]

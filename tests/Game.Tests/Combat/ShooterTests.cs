@@ -7,16 +7,8 @@ using Side = QX.Game.Characters.CharacterBase.eTypeCharacter;
 
 namespace QX.Game.Tests.Combat;
 
-public sealed class ShooterTests : IDisposable
+public sealed class ShooterTests : CombatTest
 {
-    private readonly CombatScene m_Scene = new();
-
-    public void Dispose()
-    {
-        Assert.Empty(m_Scene.HookFailures);
-        m_Scene.Dispose();
-    }
-
     private TestShooter Shooter(bool i_Skin = true)
     {
         var shooter = m_Scene.Character<TestShooter>("shooter", new Vector3(1f, 0f, 2f), i_Skin);

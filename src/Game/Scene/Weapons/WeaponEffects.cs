@@ -1,4 +1,3 @@
-using System.Numerics;
 using QX.Engine;
 
 namespace QX.Game.SceneContent;
@@ -6,43 +5,27 @@ namespace QX.Game.SceneContent;
 /// <summary>The short effects of a shot: the flash at the muzzle and the sparks where the bullet stops.</summary>
 internal static class WeaponEffects
 {
+    /// <summary>One burst of particles: how many, how long they live, how fast and big they are, and their colours.</summary>
+    private readonly record struct BurstLook(
+        int Count, float MinLife, float MaxLife, float MinSpeed, float MaxSpeed, float MinSize, float MaxSize, float EndSize,
+        Color Start, Color End, float Cone = 180f, float Gravity = 0f, bool Additive = true);
+
+    private static readonly BurstLook s_FlashCore = new(3, 0.06f, 0.09f, 0f, 0.3f, 0.22f, 0.32f, 0.4f,
+        new Color(1f, 0.95f, 0.7f), new Color(1f, 0.6f, 0.2f, 0f));
+    private static readonly BurstLook s_FlashFlame = new(8, 0.05f, 0.12f, 2f, 5f, 0.06f, 0.14f, 0.3f,
+        new Color(1f, 0.75f, 0.3f), new Color(1f, 0.3f, 0.05f, 0f), Cone: 20f);
+    private static readonly BurstLook s_Sparks = new(18, 0.2f, 0.45f, 2.5f, 6f, 0.07f, 0.15f, 0.2f,
+        new Color(1f, 0.85f, 0.35f), new Color(1f, 0.35f, 0.05f, 0f), Gravity: 1.2f);
+    private static readonly BurstLook s_Puff = new(4, 0.3f, 0.5f, 0.2f, 0.6f, 0.16f, 0.26f, 2f,
+        new Color(0.85f, 0.82f, 0.78f, 0.7f), Color.White.WithAlpha(0f), Additive: false);
+
     /// <summary>A hot burst along the barrel with a bright core, gone in a tenth of a second.</summary>
     public static SceneObject MuzzleFlash(SceneObject i_Parent)
     {
         var o = i_Parent.CreateChild("Muzzle");
         o.AddComponent<TimedEffect>().m_LifeTime = 0.5f;
-        var core = o.AddComponent<ParticleSystem>();
-        core.Loop = false;
-        core.Duration = 0.05f;
-        core.RateOverTime = 0f;
-        core.Burst = 3;
-        core.MinLifetime = 0.06f;
-        core.MaxLifetime = 0.09f;
-        core.MinSpeed = 0f;
-        core.MaxSpeed = 0.3f;
-        core.MinSize = 0.22f;
-        core.MaxSize = 0.32f;
-        core.EndSizeFactor = 0.4f;
-        core.StartColor = new Color(1f, 0.95f, 0.7f);
-        core.ColorOverLifetime = new ColorOverLife(Color.White, new Color(1f, 0.6f, 0.2f, 0f));
-        core.Additive = true;
-
-        var sparks = o.CreateChild("Flame").AddComponent<ParticleSystem>();
-        sparks.Loop = false;
-        sparks.Duration = 0.05f;
-        sparks.RateOverTime = 0f;
-        sparks.Burst = 8;
-        sparks.MinLifetime = 0.05f;
-        sparks.MaxLifetime = 0.12f;
-        sparks.MinSpeed = 2f;
-        sparks.MaxSpeed = 5f;
-        sparks.MinSize = 0.06f;
-        sparks.MaxSize = 0.14f;
-        sparks.EndSizeFactor = 0.3f;
-        sparks.ConeAngle = 20f;
-        sparks.StartColor = new Color(1f, 0.75f, 0.3f);
-        sparks.ColorOverLifetime = new ColorOverLife(Color.White, new Color(1f, 0.3f, 0.05f, 0f));
-        sparks.Additive = true;
+        Burst(o, s_FlashCore);
+        Burst(o.CreateChild("Flame"), s_FlashFlame);
         return o;
     }
 
@@ -51,38 +34,31 @@ internal static class WeaponEffects
     {
         var o = i_Parent.CreateChild("Impact");
         o.AddComponent<TimedEffect>().m_LifeTime = 1f;
-        var sparks = o.AddComponent<ParticleSystem>();
-        sparks.Loop = false;
-        sparks.Duration = 0.1f;
-        sparks.RateOverTime = 0f;
-        sparks.Burst = 18;
-        sparks.MinLifetime = 0.2f;
-        sparks.MaxLifetime = 0.45f;
-        sparks.MinSpeed = 2.5f;
-        sparks.MaxSpeed = 6f;
-        sparks.MinSize = 0.07f;
-        sparks.MaxSize = 0.15f;
-        sparks.EndSizeFactor = 0.2f;
-        sparks.GravityModifier = 1.2f;
-        sparks.StartColor = new Color(1f, 0.85f, 0.35f);
-        sparks.ColorOverLifetime = new ColorOverLife(Color.White, new Color(1f, 0.35f, 0.05f, 0f));
-        sparks.Additive = true;
-
-        var puff = o.CreateChild("Puff").AddComponent<ParticleSystem>();
-        puff.Loop = false;
-        puff.Duration = 0.1f;
-        puff.RateOverTime = 0f;
-        puff.Burst = 4;
-        puff.MinLifetime = 0.3f;
-        puff.MaxLifetime = 0.5f;
-        puff.MinSpeed = 0.2f;
-        puff.MaxSpeed = 0.6f;
-        puff.MinSize = 0.16f;
-        puff.MaxSize = 0.26f;
-        puff.EndSizeFactor = 2f;
-        puff.StartColor = new Color(0.85f, 0.82f, 0.78f, 0.7f);
-        puff.ColorOverLifetime = new ColorOverLife(Color.White, Color.White.WithAlpha(0f));
+        Burst(o, s_Sparks);
+        Burst(o.CreateChild("Puff"), s_Puff);
         o.SetActive(false);
         return o;
+    }
+
+    private static ParticleSystem Burst(SceneObject i_Object, in BurstLook i_Look)
+    {
+        var ps = i_Object.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.Duration = 0.1f;
+        ps.RateOverTime = 0f;
+        ps.Burst = i_Look.Count;
+        ps.MinLifetime = i_Look.MinLife;
+        ps.MaxLifetime = i_Look.MaxLife;
+        ps.MinSpeed = i_Look.MinSpeed;
+        ps.MaxSpeed = i_Look.MaxSpeed;
+        ps.MinSize = i_Look.MinSize;
+        ps.MaxSize = i_Look.MaxSize;
+        ps.EndSizeFactor = i_Look.EndSize;
+        ps.StartColor = i_Look.Start;
+        ps.ColorOverLifetime = new ColorOverLife(Color.White, i_Look.End);
+        ps.ConeAngle = i_Look.Cone;
+        ps.GravityModifier = i_Look.Gravity;
+        ps.Additive = i_Look.Additive;
+        return ps;
     }
 }
