@@ -75,7 +75,13 @@ public class WeaponBase : Component
     public BulletCharacter? ShootByDirection(CharacterBase? i_Character, Vector3 i_Direction, float i_Velocity)
     {
         var template = m_BulletData.Bullet;
-        if (template is null || i_Direction.LengthSquared() < 1e-12f || !float.IsFinite(i_Direction.LengthSquared())) return null;
+        if (template is null)
+        {
+            Log.ErrorOnce("WeaponBase.NoBulletTemplate." + Name, $"{Name} : ShootByDirection() the gun has no bullet template");
+            return null;
+        }
+        float length = i_Direction.LengthSquared();
+        if (length < 1e-12f || !float.IsFinite(length)) return null;
         Vector3 from = BulletCreatePosition;
         var root = LevelSpawner.Root;
         var bulletObject = template.Instantiate(Scene, root, from, Rotation.LookRotation(Vector3.Normalize(i_Direction)));
@@ -129,8 +135,10 @@ public class WeaponBase : Component
         var loose = m_BodyRagdoll.Transform;
         if (LevelSpawner.Root is { } root) loose.SetParent(root, true);
         else loose.SetParent(null, true);
-        foreach (var c in m_BodyRagdoll.GetComponentsInChildren<Collider>(true)) c.Enabled = true;
+        // a held gun may keep its loose body and shape switched off, so nothing in the hand pushes the world
         m_BodyRagdoll.BodyType = PhysicsBodyType.Dynamic;
+        m_BodyRagdoll.Enabled = true;
+        foreach (var c in m_BodyRagdoll.GetComponentsInChildren<Collider>(true)) c.Enabled = true;
         m_BodyRagdoll.Velocity = new Vector3(0f, m_RagdollVelocity.Value, 0f);
     }
 

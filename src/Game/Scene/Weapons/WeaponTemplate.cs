@@ -41,10 +41,11 @@ internal sealed class WeaponTemplate : Template
         weapon.m_BulletData.Bullet = m_Bullet;
         weapon.m_RagdollVelocity = new RangeValue(2f, 3.5f);
 
-        // held, the loose body is kinematic and has no solid shape; it gets its collider when it falls
+        // held, the loose body and its shape are switched off; they join the world when the gun falls
         var loose = i_Root.CreateChild("Loose");
         var body = loose.AddComponent<PhysicsBody>();
         body.BodyType = PhysicsBodyType.Kinematic;
+        body.Enabled = false;
         body.Mass = 1.5f;
         body.AngularDrag = 0.5f;
         var box = loose.AddComponent<BoxCollider>();
