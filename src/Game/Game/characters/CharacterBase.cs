@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Numerics;
+using OmbrixSDKSlim;
 using QX.Engine;
 using QX.Game.Data;
 
@@ -79,6 +81,10 @@ public class CharacterBase : Component
     public Template? m_DamageParticle;
     public HealthData m_HealthData = new();
 
+    private Routine? m_SkinReadyRoutine;
+    // a skin made while the character is switched off gets ready when it is switched on again
+    private bool m_IsSkinReadyPending;
+
     public Animator? m_Animator => m_AnimatorData.Animator;
 
     public virtual eTypeCharacter TypeCharacter => eTypeCharacter.Enemy;
@@ -109,9 +115,37 @@ public class CharacterBase : Component
         }
     }
 
-    public float HealthProgress => Math.Clamp(StartHealth != 0 ? (float)Health / StartHealth : 0f, 0f, 1f);
+    /// <summary>Health left as a share of the start health, 0..1 (a character that never set one is full while it lives).</summary>
+    public float HealthProgress => StartHealth != 0 ? Math.Clamp((float)Health / StartHealth, 0f, 1f) : Health > 0 ? 1f : 0f;
 
     public SkinBase? Skin => m_Skin;
+
+    protected override void Start()
+    {
+        base.Start();
+        startSkinReady();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        GameManagerBase.OnLevelStarted += levelStartedCallback;
+        GameManagerBase.OnLevelContinue += levelContinueCallback;
+        GameManager.PreLevelCompletedListeners += levelCompletedCallback;
+        GameManager.PreLevelFailedNoContinueListeners += levelFailedCallback;
+        GameManagerBase.OnLevelFailed += levelFailedCallback;
+        if (m_IsSkinReadyPending) startSkinReady();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        GameManagerBase.OnLevelStarted -= levelStartedCallback;
+        GameManagerBase.OnLevelContinue -= levelContinueCallback;
+        GameManager.PreLevelCompletedListeners -= levelCompletedCallback;
+        GameManager.PreLevelFailedNoContinueListeners -= levelFailedCallback;
+        GameManagerBase.OnLevelFailed -= levelFailedCallback;
+    }
 
     /// <summary>Takes a hit of exactly <paramref name="i_Damage"/>; a dead character ignores it.</summary>
     public virtual void Damage(Vector3 i_HitPosition, Vector3 i_Direction, DamageData i_DamagerData, int i_Damage)
@@ -124,11 +158,8 @@ public class CharacterBase : Component
             killed(i_HitPosition, i_Direction, i_DamagerData);
             return;
         }
-        if (m_DamageParticle is not null)
-        {
-            var parent = Transform.Parent;
-            m_DamageParticle.Instantiate(Scene, parent, i_HitPosition, Quaternion.Identity);
-        }
+        // the effect stays with the level, not with the character, so it plays out even if the character moves on
+        m_DamageParticle?.Instantiate(Scene, Transform.Parent, i_HitPosition, Quaternion.Identity);
     }
 
     protected virtual void killed(Vector3 i_HitPosition, Vector3 i_Direction, DamageData i_DamagerData)
@@ -136,7 +167,8 @@ public class CharacterBase : Component
         DieListeners(this, i_DamagerData);
         if (m_DieParticle.IsAlive())
         {
-            if (Managers.LevelSpawner.Root is { } root) m_DieParticle.Transform.SetParent(root, true);
+            // the effect outlives the character, which is switched off below
+            m_DieParticle.Transform.SetParent(Managers.LevelSpawner.Root, true);
             m_DieParticle.SetActive(true);
         }
         if (m_Skin.IsAlive())
@@ -151,4 +183,60 @@ public class CharacterBase : Component
     public void Die(DamageData i_DamageData) => Damage(Transform.Position, Transform.Forward, i_DamageData, Math.Max(Health, 1));
 
     public virtual void AnimationEvent(string i_NameEvent) { }
+
+    /// <summary>
+    /// Replaces the visual skin with the look <paramref name="i_SkinName"/> from the character skin catalogue; the new
+    /// skin takes the old one's world pose. Without a catalogue entry the character keeps what it has.
+    /// </summary>
+    public virtual void UpdateSkin(string i_SkinName)
+    {
+        var template = GameConfigDev.Instance?.SkinsCharacterDev.GetSkin(i_SkinName);
+        if (template is null) return;
+        Vector3 position = Transform.Position;
+        Quaternion rotation = Transform.WorldRotation;
+        if (m_Skin.IsAlive())
+        {
+            position = m_Skin.Transform.Position;
+            rotation = m_Skin.Transform.WorldRotation;
+            m_Skin.SceneObject.Destroy();
+        }
+        var skinObject = template.Instantiate(Scene, m_SkinParent ?? Transform, position, rotation);
+        m_Skin = skinObject.GetComponent<SkinBase>();
+        if (m_Skin is null)
+        {
+            Log.Warning($"{Name} : UpdateSkin() skin template '{template.Name}' has no skin component");
+            skinObject.Destroy();
+            return;
+        }
+        m_Skin.SetSkinName(i_SkinName, m_Animator);
+        m_Skin.Transform.LocalScale = Vector3.One;
+        startSkinReady();
+    }
+
+    /// <summary>Called two frames after a skin was created, once the animator drives its bones.</summary>
+    protected virtual void skinUpdatedFinish() { }
+
+    protected virtual void levelStartedCallback() { }
+
+    protected virtual void levelCompletedCallback() { }
+
+    protected virtual void levelFailedCallback() { }
+
+    protected virtual void levelContinueCallback() { }
+
+    private void startSkinReady()
+    {
+        StopRoutine(m_SkinReadyRoutine);
+        m_IsSkinReadyPending = !SceneObject.ActiveInHierarchy;
+        m_SkinReadyRoutine = m_IsSkinReadyPending ? null : StartRoutine(skinReady());
+    }
+
+    private IEnumerator skinReady()
+    {
+        yield return null;
+        // keep the running states and parameters: only the bones change, and the character may be mid-aim
+        m_Animator?.Rebind(keepState: true);
+        yield return null;
+        skinUpdatedFinish();
+    }
 }

@@ -1,14 +1,30 @@
+using System.Numerics;
 using QX.Engine;
 using QX.Game.Characters;
+using QX.Game.Managers;
+using QX.Game.SceneContent;
 
 namespace QX.Game.Objects;
 
 /// <summary>
 /// A physical projectile: flies straight at its speed, and the first suitable thing it touches decides the outcome.
-/// Characters of its own side are not hit.
+/// Characters of its own side, dead ones and those that cannot be hit right now are passed through; ground stops it,
+/// except in its first frame, so a bullet born inside cover is not stopped by that cover.
 /// </summary>
 public class Bullet : Component
 {
+    public const float k_LifeTime = 4f;
+    /// <summary>How far the reported hit is pulled back from the victim's position, against the flight.</summary>
+    private const float k_HitPullBack = 0.7f;
+    /// <summary>How far back along the flight the stop point on the ground is looked for.</summary>
+    private const float k_GroundPullBack = 0.55f;
+    private const int k_FramesBeforeGround = 2;
+
+    /// <summary>Plays the hit sound of a shot that landed (the sound manager installs it).</summary>
+    public static Action PlayHitSound = static () => { };
+
+    static Bullet() => StaticState.Register(static () => PlayHitSound = static () => { });
+
     public SceneObject? Projectile;
     public SceneObject? Impact;
     public SceneObject? Muzzle;
@@ -34,12 +50,73 @@ public class Bullet : Component
 
     protected virtual CharacterBase.DamageData getDamageData() => new();
 
+    protected override void Start()
+    {
+        base.Start();
+        // the flash stays where the shot was fired
+        if (Muzzle.IsAlive()) Muzzle.Transform.SetParent(LevelSpawner.Root, true);
+        // the scene's countdown: it runs on after the bullet is switched off and through a reset's tween kill
+        if (m_AutoDestroy) SceneObject.Destroy(k_LifeTime);
+    }
+
+    protected override void FixedUpdate()
+    {
+        // the kinematic body follows its transform through the step, swept, so fast bullets meet thin colliders
+        Transform.Position += Transform.Forward * (m_Velocity * Time.FixedDeltaTime);
+    }
+
+    protected override void Update() => m_FrameCount++;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (!m_IsWork) return;
+        var victim = HittableCharacter(other);
+        if (victim is not null)
+        {
+            HitCharacter(victim);
+            return;
+        }
+        if (other.CompareTag(SceneNames.TagGround) && m_FrameCount >= k_FramesBeforeGround)
+        {
+            m_IsWork = false;
+            Vector3 forward = Transform.Forward;
+            Transform.Position = other.ClosestPoint(Transform.Position - forward * k_GroundPullBack);
+            Explosion();
+        }
+    }
+
+    /// <summary>The living character of another side that can be hit now, whose body the collider belongs to.</summary>
+    private CharacterBase? HittableCharacter(Collider i_Other)
+    {
+        var body = i_Other.AttachedBody;
+        if (body is null || !body.CompareTag(SceneNames.TagCharacter)) return null;
+        var character = body.GetComponent<CharacterBase>();
+        if (character is null || character.IsDie || character.TypeCharacter == m_CharacterType || !character.IsCanGetHit) return null;
+        return character;
+    }
+
+    private void HitCharacter(CharacterBase i_Victim)
+    {
+        m_IsWork = false;
+        Vector3 forward = Transform.Forward;
+        Vector3 position = Transform.Position;
+        Vector3 victim = i_Victim.Transform.Position;
+        var hitPosition = new Vector3(victim.X - forward.X * k_HitPullBack, position.Y, victim.Z - forward.Z * k_HitPullBack);
+        var damage = getDamageData();
+        // strictly above the head marker: a shot exactly at its height is a body shot
+        if (i_Victim.Skin.IsAlive()) damage.IsHeadshot = position.Y > i_Victim.Skin.HeadShotPositionMin;
+        i_Victim.Damage(hitPosition, forward, damage, m_Damage);
+        Explosion();
+    }
+
     /// <summary>Ends the bullet: the impact stays in the level, the bullet switches off.</summary>
     public virtual void Explosion()
     {
+        if (SoundHitWork) PlayHitSound();
         if (Impact.IsAlive())
         {
-            if (Managers.LevelSpawner.Root is { } root) Impact.Transform.SetParent(root, true);
+            Impact.Transform.SetParent(LevelSpawner.Root, true);
             Impact.SetActive(true);
         }
         SceneObject.SetActive(false);
@@ -53,6 +130,7 @@ public class BulletCharacter : Bullet
 
     public override bool SoundHitWork => m_CharacterKiller.IsAlive() && m_CharacterKiller.IsMainPlayer;
 
+    /// <summary>Arms the bullet for <paramref name="i_CharacterKiller"/>'s side; a speed of 0 or less keeps the template's.</summary>
     public virtual void Init(CharacterBase? i_CharacterKiller, int i_Damage, float i_Velocity)
     {
         m_CharacterKiller = i_CharacterKiller;

@@ -1,0 +1,41 @@
+using QX.Engine;
+using QX.Game.Characters;
+
+namespace QX.Game.UI;
+
+/// <summary>The player's health in the level screen: a filled image that follows every hit the player takes.</summary>
+public class HealtBar : Component
+{
+    private const float k_TweenTime = 0.2f;
+
+    public Image? m_Progression;
+    public Tween? m_SetProgressionTween;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        StopTween();
+        if (m_Progression.IsAlive()) m_Progression.FillAmount = 1f;
+        CharacterBase.DamageListeners += damageCallback;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        CharacterBase.DamageListeners -= damageCallback;
+    }
+
+    private void damageCallback(CharacterBase.DamageData i_DamageData, CharacterBase i_CharacterVictim, int i_Damage)
+    {
+        if (!i_CharacterVictim.IsAlive() || i_CharacterVictim.TypeCharacter != CharacterBase.eTypeCharacter.Player) return;
+        if (!m_Progression.IsAlive()) return;
+        StopTween();
+        m_SetProgressionTween = m_Progression.TweenFillAmount(i_CharacterVictim.HealthProgress, k_TweenTime).SetEase(Ease.OutSine);
+    }
+
+    private void StopTween()
+    {
+        m_SetProgressionTween?.Kill();
+        m_SetProgressionTween = null;
+    }
+}
