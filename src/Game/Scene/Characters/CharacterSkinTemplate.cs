@@ -30,6 +30,9 @@ internal sealed class CharacterSkinTemplate : SkinTemplate
     }
 
     public HumanoidProportions Proportions => m_Proportions;
+
+    /// <summary>Standing height from the soles to the top of the head, in metres.</summary>
+    public float Height => m_Proportions.HipsHeight + 0.06f + m_Proportions.SpineLength + m_Proportions.ChestLength + m_Proportions.NeckLength + m_Proportions.HeadSize;
     public IReadOnlyList<CharacterLook> Looks => m_Looks;
     public override IReadOnlyList<string> SkinNames => m_Names;
 

@@ -133,7 +133,7 @@ public static class CharacterSkins
         new("Punk", new HumanoidLook
         {
             Skin = s_SkinLight, Shirt = C("#2D2D2D"), Pants = C("#3C3C46"), Shoes = C("#C0392B"),
-            Accessories = [Head(p, C("#FF3EA5"), new(0, 1.0f, -0.05f), new(0.14f, 0.32f, 0.85f))],
+            Accessories = [Head(p, C("#FF3EA5"), new(0, 1.0f, -0.05f), new(0.2f, 0.5f, 0.9f))],
         }) { IconBackground = C("#FF7AC3") },
         new("Scout", new HumanoidLook
         {
