@@ -5,7 +5,7 @@ using QX.Game.Characters;
 namespace QX.Game.SceneContent;
 
 /// <summary>
-/// Puts a ragdoll on a humanoid rig: ten bodies on the bones with capsule and box colliders, real masses (about
+/// Puts a ragdoll on a humanoid rig: eleven bodies on the bones with capsule and box colliders, real masses (about
 /// 70 kg for a man of 1.8 m) and limited joints. The bodies are kinematic and follow the animated bones while the
 /// character lives. The joints are made here, while the rig stands in its bind pose, so that pose is their rest.
 /// Bodies stay on the default layer, which no game mask names: a ragdoll never stops an aim ray or the crosshair.
@@ -68,7 +68,7 @@ internal static class SkinRagdollBuilder
         var ragdoll = i_SkinRoot.AddComponent<Ragdoll>();
         ragdoll.m_MainBody = hips;
         ragdoll.m_RagdollTransforms.Add(hips.Transform);
-        ragdoll.m_Bodies.AddRange(bodies);
+        ragdoll.FindAllBody();
         return ragdoll;
     }
 
