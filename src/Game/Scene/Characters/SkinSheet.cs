@@ -88,6 +88,21 @@ public static class SkinSheet
             text.OutlineColor = new Color(0.1f, 0.12f, 0.2f, 0.9f);
             text.OutlineWidth = 2.5f;
             text.RaycastTarget = false;
+
+            // the store icon above each skin
+            var template = CharacterSkins.Templates.FirstOrDefault(t => t.IsHaveSkin(i_Skins[i].Name));
+            if (template?.GetSkinIcon(i_Skins[i].Name) is not { } icon) continue;
+            Vector3 top = camera.WorldToScreenPoint(new Vector3(width - i * i_Spacing, MathF.Max(tallest, 1.8f) * 1.12f, 0f));
+            var iconObject = new SceneObject(i_Scene, "Icon." + i_Skins[i].Name, canvasObject.Transform, rectTransform: true);
+            var iconRect = iconObject.RectTransform!;
+            iconRect.SetAnchor(Vector2.Zero);
+            iconRect.Pivot = new Vector2(0.5f, 0f);
+            iconRect.AnchoredPosition = new Vector2(top.X, top.Y);
+            float side = fontSize * 3.4f;
+            iconRect.SizeDelta = new Vector2(side, side);
+            var image = iconObject.AddComponent<Image>();
+            image.Sprite = icon;
+            image.RaycastTarget = false;
         }
     }
 }
