@@ -63,10 +63,10 @@ public static class SkinSheet
         float tallest = 0f;
         foreach (var (name, _) in i_Skins)
             if (CharacterSkins.Templates.FirstOrDefault(t => t.IsHaveSkin(name)) is CharacterSkinTemplate t) tallest = MathF.Max(tallest, t.Height);
-        float view = MathF.Max(tallest, 1.8f) * 1.4f;
+        float view = MathF.Max(tallest, 1.8f) * 1.6f;
         float distance = MathF.Max(view / (2f * halfV), (width * 0.5f + i_Spacing * 0.7f) / (halfV * camera.Aspect));
         camera.Transform.Position = new Vector3(width * 0.5f, view * 0.5f, distance);
-        camera.Transform.LookAt(new Vector3(width * 0.5f, view * 0.38f, 0f));
+        camera.Transform.LookAt(new Vector3(width * 0.5f, view * 0.4f, 0f));
 
         var canvasObject = new SceneObject(i_Scene, "Titles", rectTransform: true);
         canvasObject.AddComponent<Canvas>();
@@ -92,12 +92,12 @@ public static class SkinSheet
             // the store icon above each skin
             var template = CharacterSkins.Templates.FirstOrDefault(t => t.IsHaveSkin(i_Skins[i].Name));
             if (template?.GetSkinIcon(i_Skins[i].Name) is not { } icon) continue;
-            Vector3 top = camera.WorldToScreenPoint(new Vector3(width - i * i_Spacing, MathF.Max(tallest, 1.8f) * 1.12f, 0f));
+            Vector3 top = camera.WorldToScreenPoint(new Vector3(width - i * i_Spacing, tallest, 0f));
             var iconObject = new SceneObject(i_Scene, "Icon." + i_Skins[i].Name, canvasObject.Transform, rectTransform: true);
             var iconRect = iconObject.RectTransform!;
             iconRect.SetAnchor(Vector2.Zero);
-            iconRect.Pivot = new Vector2(0.5f, 0f);
-            iconRect.AnchoredPosition = new Vector2(top.X, top.Y);
+            iconRect.Pivot = new Vector2(0.5f, 1f);
+            iconRect.AnchoredPosition = new Vector2(top.X, camera.PixelHeight - 12f);
             float side = fontSize * 3.4f;
             iconRect.SizeDelta = new Vector2(side, side);
             var image = iconObject.AddComponent<Image>();
