@@ -14,7 +14,7 @@ internal static class CommandLine
     public const int UsageError = 2;
 
     public static RootCommand Build(Func<LaunchOptions, int> play, Func<string, bool, bool, int> simulate, Func<int> validate,
-        Func<string, HumanoidClip?, int, int>? poseSheet = null)
+        Func<string, HumanoidClip?, int, int>? poseSheet = null, Func<string, int>? skinSheet = null)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "folder for player data, analytics streams and log.txt", HelpName = "DIR" };
         dataDir.Validators.Add(r => Check(r, "--data-dir", CommandLinePaths.CheckDataFolder));
@@ -110,6 +110,14 @@ internal static class CommandLine
             var sheet = new Command("pose-sheet", "render each character clip at several moments to PNG files") { outDir, clip, samples };
             sheet.SetAction(r => poseSheet(r.GetValue(outDir)!, r.GetValue(clip), r.GetValue(samples) ?? 5));
             root.Subcommands.Add(sheet);
+        }
+        if (skinSheet is not null)
+        {
+            var skinsOut = new Option<string>("--out") { Description = "folder for the PNG files (created if missing)", HelpName = "DIR", Required = true };
+            skinsOut.Validators.Add(r => Check(r, "--out", CommandLinePaths.CheckOutputFolder));
+            var skins = new Command("skin-sheet", "render every character skin side by side to PNG files") { skinsOut };
+            skins.SetAction(r => skinSheet(r.GetValue(skinsOut)!));
+            root.Subcommands.Add(skins);
         }
         return root;
     }

@@ -17,7 +17,8 @@ public static class GameLauncher
             play: o => Play(entry, o, error),
             simulate: (_, _, _) => NotYet("simulate", error),
             validate: () => QX.Game.SceneContent.ValidateCommand.Run(output, QX.Game.Data.GameConfigFile.ContentRoot),
-            poseSheet: (folder, clip, samples) => PoseSheetCommand.Run(folder, clip, samples, error));
+            poseSheet: (folder, clip, samples) => PoseSheetCommand.Run(folder, clip, samples, error),
+            skinSheet: folder => SkinSheetCommand.Run(folder, QX.Game.Data.GameConfigFile.ContentRoot, error));
         return CommandLine.Run(root, args, error);
     }
 

@@ -34,6 +34,7 @@ public static class GameScene
         LevelData.StartLevelOverride = options.StartLevel;
         LevelLibrary.RegisterAll(i_Scene, GameConfigFile.ContentRoot);
         DefineLayers();
+        CharacterSkins.Install();
 
         using (i_Scene.BeginBuild())
         {

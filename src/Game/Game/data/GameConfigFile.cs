@@ -101,6 +101,7 @@ public static class GameConfigFile
             if (entries[i].LevelObjectRef is { } r && !seen.Add(r)) Fault($"$.levelData.levels.entries[{i}].level", $"level {r} is listed twice");
         }
 
+        c.SkinsData.Check("$.skins", Fault);
         if (c.SettingsData.HealthDefault is < 1 or > k_MaxHealthDefault) Fault("$.settings.healthDefault", $"must be between 1 and {k_MaxHealthDefault}");
         var schemes = c.GraphicData.ColorSchemesData;
         if (schemes.m_ColorSchemeDatas.Length == 0) Fault("$.graphic.colorSchemes.schemes", "needs at least one colour scheme");

@@ -32,9 +32,5 @@ public sealed class CharactersData
 {
     [JsonInclude, JsonPropertyName("characterBasic")] public QX.Game.Characters.CharacterBase.CharacterBasicData CharacterBasic = new();
 }
-public sealed class SkinsData
-{
-    public void InitNewGame(bool i_IsNewGame) { }
-}
 public sealed class ObjectsData;
 public sealed class InputData;
