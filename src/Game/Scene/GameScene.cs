@@ -35,6 +35,7 @@ public static class GameScene
         LevelLibrary.RegisterAll(i_Scene, GameConfigFile.ContentRoot);
         DefineLayers();
         CharacterSkins.Install();
+        SkinsData.GunSkins = WeaponTemplates.PlayerGun;
 
         using (i_Scene.BeginBuild())
         {

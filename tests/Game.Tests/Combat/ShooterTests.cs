@@ -194,10 +194,11 @@ public sealed class ShooterTests : CombatTest
     }
 
     [Fact]
-    public void The_players_gun_wears_the_stored_gun_skin_and_follows_changes_while_enabled()
+    public void The_players_gun_wears_the_catalogues_gun_skin_and_follows_changes_while_enabled()
     {
-        var prefs = m_Scene.Scene.Preferences;
-        prefs.SetString(OmbrixSDKSlim.StorageKeys.k_GunSkinName, "Uzi");
+        var catalogue = new QX.Game.Data.SkinsGunData();
+        foreach (var name in new[] { "Pistol", "Uzi", "Rifle", "Blaster" }) catalogue.m_Skins.Add(new QX.Game.Data.SkinsGunData.SkinGunData { Name = name, Price = -1 });
+        catalogue.GunName = "Uzi";
         var gun = m_Scene.Gun(WeaponTemplates.PlayerGun, Vector3.Zero);
         var player = new SceneObject(m_Scene.Scene, "player");
         player.SetActive(false);
@@ -205,13 +206,11 @@ public sealed class ShooterTests : CombatTest
         player.SetActive(true);
         Assert.Equal("Uzi", gun.Skin!.Name);
 
-        prefs.SetString(OmbrixSDKSlim.StorageKeys.k_GunSkinName, "Blaster");
-        WeaponPlayer.GunSkinSource.RaiseUpdated();
+        catalogue.GunName = "Blaster";
         Assert.Equal("Blaster", gun.Skin!.Name);
 
         player.SetActive(false);
-        prefs.SetString(OmbrixSDKSlim.StorageKeys.k_GunSkinName, "Rifle");
-        WeaponPlayer.GunSkinSource.RaiseUpdated();
+        catalogue.GunName = "Rifle";
         Assert.Equal("Blaster", gun.Skin!.Name);
     }
 }

@@ -1,53 +1,35 @@
 using OmbrixSDKSlim;
 using QX.Engine;
+using QX.Game.Data;
 
 namespace QX.Game.Objects;
 
 /// <summary>The player's gun follows the gun skin chosen in the store.</summary>
 public class WeaponPlayer : Component
 {
-    /// <summary>
-    /// Where the worn gun skin's name comes from and who says it changed. Until the gun skin catalogue installs itself
-    /// here, the name is read from the player's stored choice.
-    /// </summary>
-    public static class GunSkinSource
-    {
-        public delegate void UpdatedListener();
-
-        /// <summary>Raised when the worn gun skin changes.</summary>
-        public static event UpdatedListener UpdatedListeners = delegate { };
-
-        public static Func<Scene, string> GunName = StoredName;
-
-        static GunSkinSource()
-        {
-            StaticState.RegisterClassEvents(typeof(GunSkinSource));
-            StaticState.Register(static () => GunName = StoredName);
-        }
-
-        public static void RaiseUpdated() => UpdatedListeners();
-
-        private static string StoredName(Scene i_Scene) => i_Scene.Preferences.GetString(StorageKeys.k_GunSkinName, "");
-    }
-
     public WeaponBase? m_Weapon;
 
     protected override void OnEnable()
     {
         base.OnEnable();
         UpdateSkin();
-        GunSkinSource.UpdatedListeners += UpdateSkin;
+        SkinsGunData.UpdatedListeners += UpdateSkin;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        GunSkinSource.UpdatedListeners -= UpdateSkin;
+        SkinsGunData.UpdatedListeners -= UpdateSkin;
     }
 
     /// <summary>Shows the worn gun skin on the player's gun.</summary>
     public void UpdateSkin()
     {
-        if (m_Weapon.IsAlive()) m_Weapon.SetSkinName(GunSkinSource.GunName(Scene));
+        if (m_Weapon.IsAlive()) m_Weapon.SetSkinName(WornGunName());
     }
+
+    /// <summary>The catalogue's worn gun; without a catalogue (a bare test scene), the stored choice as it stands.</summary>
+    private string WornGunName() => GameConfig.Instance?.SkinsData is { } skins
+        ? skins.GunName
+        : Scene.Preferences.GetString(StorageKeys.k_GunSkinName, "");
 }

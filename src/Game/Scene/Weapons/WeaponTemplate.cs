@@ -1,6 +1,7 @@
 using System.Numerics;
 using QX.Engine;
 using QX.Game.Extensions;
+using QX.Game.Data;
 using QX.Game.Objects;
 
 namespace QX.Game.SceneContent;
@@ -9,7 +10,7 @@ namespace QX.Game.SceneContent;
 /// The gun: the five models of <see cref="GunModels"/> as its skins, held by a loose body that falls when the owner
 /// dies, and for enemy guns a thin red laser from the muzzle. Tells its skin names and icons without being built.
 /// </summary>
-internal sealed class WeaponTemplate : Template
+internal sealed class WeaponTemplate : Template, IGunSkinSource
 {
     private static readonly Color s_LaserColor = new(1f, 0.12f, 0.1f, 0.9f);
     private static readonly Color s_LaserNoTarget = new(1f, 0.3f, 0.25f, 0.35f);
@@ -34,6 +35,8 @@ internal sealed class WeaponTemplate : Template
     public IReadOnlyList<string> SkinNames => GunModels.Names;
 
     public Sprite? GetIcon(string i_Name) => GunModels.Icon(i_Name);
+
+    public Sprite? GetSkinIcon(string i_Name) => GetIcon(i_Name);
 
     protected override void Build(SceneObject i_Root)
     {
