@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace QX.Engine;
+
+// Joints: registered with both bodies while switched on, built into Jitter constraints while at least one of the two
+// bodies is dynamic, taken down otherwise.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Joint> _dirtyJoints = [];
+
+    internal void AddJoint(Joint j)
+    {
+        j.World = this;
+        if (j.InWorld) return;
+        j.InWorld = true;
+        Register(j);
+    }
+
+    internal void RemoveJoint(Joint j)
+    {
+        if (!j.InWorld) return;
+        TeardownJoint(j);
+        Unregister(j);
+        j.InWorld = false;
+    }
+
+    /// <summary>The joint's bodies or settings changed: registers it again and rebuilds it.</summary>
+    internal void ReattachJoint(Joint j)
+    {
+        TeardownJoint(j);
+        Unregister(j);
+        Register(j);
+    }
+
+    private void Register(Joint j)
+    {
+        j.Body = j.SceneObject.GetComponent<PhysicsBody>();
+        j.RegisteredConnected = j.ConnectedBody;
+        j.Body?.Joints.Add(j);
+        if (j.RegisteredConnected is not null && j.RegisteredConnected != j.Body) j.RegisteredConnected.Joints.Add(j);
+        if (!j.EnableCollision && j.Body is not null && j.RegisteredConnected is not null)
+            _ignoredBodyPairs.Add(PairKey(j.Body, j.RegisteredConnected));
+        MarkJointDirty(j);
+    }
+
+    private void Unregister(Joint j)
+    {
+        j.Body?.Joints.Remove(j);
+        j.RegisteredConnected?.Joints.Remove(j);
+        if (j.Body is not null && j.RegisteredConnected is not null && !AnyOtherJointIgnores(j))
+            _ignoredBodyPairs.Remove(PairKey(j.Body, j.RegisteredConnected));
+        j.Body = null;
+        j.RegisteredConnected = null;
+        MarkChanged();
+    }
+
+    private static bool AnyOtherJointIgnores(Joint j)
+    {
+        foreach (var other in j.Body!.Joints)
+        {
+            if (other == j || other.EnableCollision) continue;
+            if ((other.Body == j.Body && other.RegisteredConnected == j.RegisteredConnected) ||
+                (other.Body == j.RegisteredConnected && other.RegisteredConnected == j.Body)) return true;
+        }
+        return false;
+    }
+
+    private void MarkJointDirty(Joint j)
+    {
+        if (j.Dirty || !j.InWorld) return;
+        j.Dirty = true;
+        _dirtyJoints.Add(j);
+        _structureDirty = true;
+    }
+
+    private void TeardownJoint(Joint j)
+    {
+        foreach (var c in j.Constraints)
+            if (!c.Handle.IsZero) _world.Remove(c);
+        if (j.Constraints.Count > 0) MarkChanged();
+        j.Constraints.Clear();
+    }
+
+    private void UpdateJoint(Joint j)
+    {
+        if (!j.InWorld) return;
+        var own = j.Body;
+        var connected = j.RegisteredConnected;
+        bool wanted = j.IsActiveAndEnabled && own is { InWorld: true } && own != connected &&
+                      (connected is null ? own.IsDynamic : connected.InWorld && (own.IsDynamic || connected.IsDynamic));
+        if (!wanted)
+        {
+            TeardownJoint(j);
+            return;
+        }
+        if (j.IsActive) return;
+
+        var ot = own!.Transform;
+        Quaternion ownRot = ot.WorldRotation;
+        Vector3 ownAxis = Vector3.Normalize(Vector3.Transform(j.Axis, ownRot));
+        Vector3 worldAnchor = ot.TransformPoint(j.Anchor);
+        Vector3 connectedAxis;
+        if (connected is null) connectedAxis = ownAxis;
+        else
+        {
+            Quaternion cr = connected.Transform.WorldRotation;
+            if (!j.HasFrame)
+            {
+                j.ConnectedLocalAxis = Vector3.Transform(ownAxis, Quaternion.Conjugate(cr));
+                j.HasFrame = true;
+            }
+            connectedAxis = Vector3.Normalize(Vector3.Transform(j.ConnectedLocalAxis, cr));
+        }
+        j.Build(_world, connected?.Rigid ?? _world.NullBody, own.Rigid!, worldAnchor, ownAxis, connectedAxis);
+        MarkChanged();
+    }
+}
