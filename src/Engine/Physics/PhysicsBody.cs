@@ -47,6 +47,8 @@ public sealed class PhysicsBody : Component
     internal bool Touched;
     internal int DriveStamp;
     internal int DetectStamp;
+    internal int BlastStamp;
+    internal int BlastSlot;
     internal HookCache ListenerHooks;
     internal readonly List<Collider> Colliders = [];
     internal readonly List<Joint> Joints = [];

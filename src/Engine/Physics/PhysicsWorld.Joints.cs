@@ -96,9 +96,15 @@ public sealed partial class PhysicsWorld
         if (j.IsActive) return;
 
         var ot = own!.Transform;
+        Vector3 worldAnchor = ot.TransformPoint(j.Anchor);
+        if (j.ReferenceRotation is { } reference)
+        {
+            BuildFromReference(j, own, connected, worldAnchor, reference);
+            MarkChanged();
+            return;
+        }
         Quaternion ownRot = ot.WorldRotation;
         Vector3 ownAxis = Vector3.Normalize(Vector3.Transform(j.Axis, ownRot));
-        Vector3 worldAnchor = ot.TransformPoint(j.Anchor);
         Vector3 connectedAxis;
         if (connected is null) connectedAxis = ownAxis;
         else
@@ -113,5 +119,34 @@ public sealed partial class PhysicsWorld
         }
         j.Build(_world, connected?.Rigid ?? _world.NullBody, own.Rigid!, worldAnchor, ownAxis, connectedAxis);
         MarkChanged();
+    }
+
+    /// <summary>
+    /// Builds the constraints as if this object's body stood in the reference pose: it is turned there about the anchor
+    /// for the moment the solver records the frame, then put back, so the limits pull it from where it is towards
+    /// the reference.
+    /// </summary>
+    private void BuildFromReference(Joint j, PhysicsBody own, PhysicsBody? connected, Vector3 worldAnchor, Quaternion reference)
+    {
+        var rb = own.Rigid!;
+        Quaternion connectedRot = connected?.Transform.WorldRotation ?? Quaternion.Identity;
+        Quaternion ownRot = own.Transform.WorldRotation;
+        Quaternion posed = Quaternion.Normalize(connectedRot * reference);
+        Quaternion turn = Quaternion.Normalize(posed * Quaternion.Conjugate(ownRot));
+        var (position, orientation) = (rb.Position, rb.Orientation);
+        rb.Orientation = Quaternion.Normalize(turn * orientation.ToQ()).ToJ();
+        rb.Position = (worldAnchor + Vector3.Transform(position.ToV() - worldAnchor, turn)).ToJ();
+        Vector3 axis = Vector3.Normalize(Vector3.Transform(j.Axis, posed));
+        j.ConnectedLocalAxis = Vector3.Normalize(Vector3.Transform(j.Axis, reference));
+        j.HasFrame = true;
+        try
+        {
+            j.Build(_world, connected?.Rigid ?? _world.NullBody, rb, worldAnchor, axis, axis);
+        }
+        finally
+        {
+            rb.Orientation = orientation;
+            rb.Position = position;
+        }
     }
 }

@@ -9,7 +9,11 @@ namespace QX.Engine;
 // (SyncTransforms also places static colliders moved since). A ray that starts inside a collider does not hit it.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Whether ray casts and overlaps report trigger colliders unless a query says otherwise.</summary>
+    /// <summary>
+    /// Whether ray casts and overlaps report trigger colliders when a query passes <see cref="QueryTriggerInteraction.UseGlobal"/>.
+    /// On by default, as in the usual engines, so queries written without a rule keep seeing triggers; aiming queries
+    /// say <see cref="QueryTriggerInteraction.Ignore"/> instead of relying on it.
+    /// </summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
     private List<RaycastHit>? _rayResults;
