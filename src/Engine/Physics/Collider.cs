@@ -38,6 +38,7 @@ public abstract class Collider : Component
     internal int TriggerIndex = -1;
     internal PhysicsNode? Node;
     internal int StepStamp;
+    internal int PairCount;
     internal HookCache ListenerHooks;
     internal PhysicsBody? Body;
     internal RigidBody? StaticHost;

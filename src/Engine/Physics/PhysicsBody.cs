@@ -47,6 +47,7 @@ public sealed class PhysicsBody : Component
     internal bool Touched;
     internal int DriveStamp;
     internal int DetectStamp;
+    internal int PairCount;
     internal int BlastStamp;
     internal int BlastSlot;
     internal HookCache ListenerHooks;

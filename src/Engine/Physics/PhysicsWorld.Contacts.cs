@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
         public RigidBodyShape? ShapeA, ShapeB;
         public Arbiter? Arbiter;
         public Vector3 Point;
+        /// <summary>The two colliders' layers when the pair was last checked against the filter.</summary>
+        public int LayerA, LayerB;
         /// <summary>Some object of the pair has a contact hook (worked out again whenever components are added).</summary>
         public bool Listens;
     }
@@ -42,6 +44,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collision> _collisionPool = [];
     private int _collisionPoolUsed;
     private long _listenStamp = -1;
+    private int _pairsFilterVersion;
+    private int _listeningCollisions;
 
     /// <summary>A body moving farther than this in one step is also swept against triggers.</summary>
     private const float FastMoverDistance = 0.1f;
@@ -58,9 +62,10 @@ public sealed partial class PhysicsWorld
         bool collisionsChanged = DetectCollisions();
         // changes made by the callbacks below belong to the next step
         _stepStamp++;
+        _stamped.Clear();
         DispatchTriggers();
         if (collisionsChanged) DispatchCollisions();
-        else DeliverStays(_collisionPrev, ContactHooks.CollisionStay);
+        else if (_listeningCollisions > 0 || _scene.ComponentsAddedStamp != _listenStamp) DeliverStays(_collisionPrev, ContactHooks.CollisionStay);
     }
 
     // ---- detection ----------------------------------------------------------------------------
@@ -173,19 +178,28 @@ public sealed partial class PhysicsWorld
         // the dynamic bodies whose contacts are read again: those visited in this step, and the partners of any
         // body or collider touched in it
         _detectBodies.Clear();
-        foreach (var b in _stepBodies) AddDetect(b);
-        bool anyTouched = false;
-        foreach (var p in _collisionPrev)
+        bool touchesPairs = false;
+        foreach (var b in _stepBodies)
         {
-            if (!IsTouched(p)) continue;
-            anyTouched = true;
-            AddDetect(p.BodyA);
-            AddDetect(p.BodyB);
+            AddDetect(b);
+            touchesPairs |= b.PairCount > 0;
+        }
+        foreach (var c in _stamped) touchesPairs |= c.PairCount > 0;
+        bool anyTouched = false;
+        if (touchesPairs)
+        {
+            foreach (var p in _collisionPrev)
+            {
+                if (!IsTouched(p)) continue;
+                anyTouched = true;
+                AddDetect(p.BodyA);
+                AddDetect(p.BodyB);
+            }
         }
         if (FullSweep)
             foreach (var b in _bodies) AddDetect(b);
 
-        if (_detectBodies.Count == 0 && !anyTouched && !FullSweep && AllStillCollide(_collisionPrev)) return false;
+        if (_detectBodies.Count == 0 && !anyTouched && !FullSweep && PairsStillFiltered(_collisionPrev)) return false;
 
         _collisionNow.Clear();
         foreach (var p in _collisionPrev)
@@ -216,6 +230,7 @@ public sealed partial class PhysicsWorld
             }
         }
         SortUnique(_collisionNow);
+        _pairsFilterVersion = _filterVersion;
         return true;
     }
 
@@ -226,15 +241,19 @@ public sealed partial class PhysicsWorld
         _detectBodies.Add(b);
     }
 
-    /// <summary>Layers are read live: a carried pair whose layers stopped colliding must be dropped like a detected one.</summary>
-    private bool AllStillCollide(List<ContactPair> pairs)
+    /// <summary>
+    /// Layers are read live and nothing reports their change: a resting pair whose layers moved is checked against the
+    /// filter again (and dropped, like a detected one, when they no longer collide).
+    /// </summary>
+    private bool PairsStillFiltered(List<ContactPair> pairs)
     {
+        if (_pairsFilterVersion != _filterVersion) return false;
         foreach (var p in pairs)
-            if (p.A.Shape != p.ShapeA || p.B.Shape != p.ShapeB || !ShapesCollide(p.A, p.B)) return false;
+            if (p.A.SceneObject.Layer != p.LayerA || p.B.SceneObject.Layer != p.LayerB) return false;
         return true;
     }
 
-    private void CarryOver(in ContactPair p)
+    private void CarryOver(ContactPair p)
     {
         if (p.A.Shape != p.ShapeA || p.B.Shape != p.ShapeB) return; // a collider left or was rebuilt
         if (!ShapesCollide(p.A, p.B))
@@ -244,6 +263,8 @@ public sealed partial class PhysicsWorld
             WakeDynamic(p.BodyB);
             return;
         }
+        p.LayerA = p.A.SceneObject.Layer;
+        p.LayerB = p.B.SceneObject.Layer;
         _collisionNow.Add(p);
     }
 
@@ -266,7 +287,11 @@ public sealed partial class PhysicsWorld
     private static void AddPair(List<ContactPair> list, Collider a, Collider b, Vector3 point, Arbiter? arbiter, ContactHooks family)
     {
         if (a.Sequence > b.Sequence) (a, b) = (b, a);
-        var p = new ContactPair { A = a, B = b, BodyA = a.Body, BodyB = b.Body, ShapeA = a.Shape, ShapeB = b.Shape, Arbiter = arbiter, Point = point };
+        var p = new ContactPair
+        {
+            A = a, B = b, BodyA = a.Body, BodyB = b.Body, ShapeA = a.Shape, ShapeB = b.Shape, Arbiter = arbiter, Point = point,
+            LayerA = a.SceneObject.Layer, LayerB = b.SceneObject.Layer,
+        };
         p.Listens = Listens(p, family);
         list.Add(p);
     }

@@ -28,7 +28,12 @@ public sealed partial class PhysicsWorld
         var triggers = CollectionsMarshal.AsSpan(_triggerPrev);
         for (int i = 0; i < triggers.Length; i++) triggers[i].Listens = Listens(triggers[i], TriggerHooks);
         var collisions = CollectionsMarshal.AsSpan(_collisionPrev);
-        for (int i = 0; i < collisions.Length; i++) collisions[i].Listens = Listens(collisions[i], CollisionHooks);
+        _listeningCollisions = 0;
+        for (int i = 0; i < collisions.Length; i++)
+        {
+            collisions[i].Listens = Listens(collisions[i], CollisionHooks);
+            if (collisions[i].Listens) _listeningCollisions++;
+        }
     }
 
     // ---- dispatch -----------------------------------------------------------------------------
@@ -42,8 +47,25 @@ public sealed partial class PhysicsWorld
     private void DispatchCollisions()
     {
         _collisionPoolUsed = 0;
+        CountPairs(_collisionPrev, -1);
+        CountPairs(_collisionNow, +1);
+        _listeningCollisions = 0;
+        foreach (var p in _collisionNow)
+            if (p.Listens) _listeningCollisions++;
         Diff(_collisionPrev, _collisionNow, isTrigger: false);
         (_collisionPrev, _collisionNow) = (_collisionNow, _collisionPrev);
+    }
+
+    /// <summary>How many resting pairs each collider and body is in, so a touched one tells whether contacts need a look.</summary>
+    private static void CountPairs(List<ContactPair> pairs, int delta)
+    {
+        foreach (var p in pairs)
+        {
+            p.A.PairCount += delta;
+            p.B.PairCount += delta;
+            if (p.BodyA is { } a) a.PairCount += delta;
+            if (p.BodyB is { } b) b.PairCount += delta;
+        }
     }
 
     private void DeliverStays(List<ContactPair> pairs, ContactHooks kind)

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
         if (j.RegisteredConnected is not null && j.RegisteredConnected != j.Body) j.RegisteredConnected.Joints.Add(j);
         if (!j.EnableCollision && j.Body is not null && j.RegisteredConnected is not null)
             _ignoredBodyPairs.Add(PairKey(j.Body, j.RegisteredConnected));
+        _filterVersion++;
         MarkJointDirty(j);
     }
 
@@ -51,6 +52,7 @@ public sealed partial class PhysicsWorld
             _ignoredBodyPairs.Remove(PairKey(j.Body, j.RegisteredConnected));
         j.Body = null;
         j.RegisteredConnected = null;
+        _filterVersion++;
         MarkChanged();
     }
 

@@ -8,6 +8,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly uint[] _layerMatrix = new uint[32];
     private readonly HashSet<(long, long)> _ignoredBodyPairs = [];
+    /// <summary>Changes with the matrix and with the pairs joints keep apart: resting contacts are checked again then.</summary>
+    private int _filterVersion;
 
     public void SetLayerCollision(int layerA, int layerB, bool collide)
     {
@@ -23,6 +25,7 @@ public sealed partial class PhysicsWorld
             _layerMatrix[layerA] &= ~(1u << layerB);
             _layerMatrix[layerB] &= ~(1u << layerA);
         }
+        _filterVersion++;
         MarkChanged();
     }
 

@@ -24,6 +24,16 @@ public sealed partial class PhysicsWorld
 
     internal void NodeMoved(PhysicsNode node) => _movedNodes.Add(node);
 
+    private readonly List<Collider> _stamped = [];
+
+    /// <summary>Marks a collider changed in this step (its contacts are read again).</summary>
+    private void Stamp(Collider c)
+    {
+        if (c.StepStamp == _stepStamp) return;
+        c.StepStamp = _stepStamp;
+        _stamped.Add(c);
+    }
+
     /// <summary>Adds a body to the next step's visit list.</summary>
     private void Touch(PhysicsBody b)
     {

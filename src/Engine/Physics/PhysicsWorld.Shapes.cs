@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
     {
         c.Shape = shape;
         c.ShapeIsTrigger = c.IsTrigger;
-        c.StepStamp = _stepStamp;
+        Stamp(c);
         _collidersByShapeId[shape.ShapeId] = c;
         if (c.ShapeIsTrigger && c.TriggerIndex < 0)
         {
@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.Shape is not null) _collidersByShapeId.Remove(c.Shape.ShapeId);
         c.Shape = null;
-        c.StepStamp = _stepStamp;
+        Stamp(c);
         if (c.TriggerIndex >= 0)
         {
             SwapRemove(_triggers, c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
@@ -267,7 +267,7 @@ public sealed partial class PhysicsWorld
             if (scaled) { MarkColliderDirty(c); return; }
             c.StaticHost.Orientation = t.WorldRotation.ToJ();
             c.StaticHost.Position = c.WorldCenter.ToJ();
-            c.StepStamp = _stepStamp;
+            Stamp(c);
             MarkChanged();
             return;
         }

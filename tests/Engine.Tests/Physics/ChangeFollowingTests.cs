@@ -106,6 +106,9 @@ public sealed class ChangeFollowingTests
         r.Crate("crate", new Vector3(0, 0.6f, 0));
         r.Crate("quiet", new Vector3(4, 0.6f, 0), listen: false);
         r.Crate("stacked", new Vector3(0, 1.7f, 0));
+        r.Crate("idler", new Vector3(-3, 0.6f, -4), listen: false);
+        r.Make("platform", new Vector3(8, 0.25f, 0)).AddComponent<BoxCollider>().Size = new Vector3(2, 0.5f, 2);
+        r.Crate("perched", new Vector3(8, 1.05f, 0));
         var zone = r.Make("zone", new Vector3(4, 1, 0));
         var box = zone.AddComponent<BoxCollider>();
         box.Size = new Vector3(3, 2, 3);
@@ -144,6 +147,12 @@ public sealed class ChangeFollowingTests
         {
             switch (frame)
             {
+                case 0: r.Scene.Physics.SetLayerCollision(0, 7, false); break;
+                case 280: r.Objects["idler"].Layer = 7; break;                           // asleep, onto a layer the ground never meets
+                case 290: r.Objects["platform"].SetActive(false); break;                 // the support under a sleeping crate goes
+                case 295: r.Objects["platform"].SetActive(true); break;
+                case 450: r.Objects["platform"].GetComponent<BoxCollider>()!.Size = new Vector3(2.5f, 0.5f, 2.5f); break; // rebuilt under it
+                case 470: r.Objects["platform"].Transform.Position += new Vector3(0.2f, 0, 0); break;
                 case 300: r.Objects["quiet"].Layer = 5; break;                          // a layer the ground still meets
                 case 320: r.Scene.Physics.SetLayerCollision(0, 5, false); break;         // now it falls through
                 case 500: r.Listen(r.Objects["quiet"]); break;                           // a new listener on a sleeping pair
@@ -155,6 +164,20 @@ public sealed class ChangeFollowingTests
             }
         }, frames: 1000);
         Assert.True(skipped > 200, $"only {skipped} steps left out");
+    }
+
+    [Fact]
+    public void ASleepingCrateWhoseLayerStopsMeetingTheGroundFallsThrough()
+    {
+        using var run = new Run(fullSweep: false);
+        Level(run);
+        run.Scene.Physics.SetLayerCollision(0, 7, false);
+        run.Host.Launch();
+        run.Host.Step(300);
+        Assert.True(run.BodyOf("idler").IsSleeping);
+        run.Objects["idler"].Layer = 7;
+        run.Host.Step(30);
+        Assert.True(run.Objects["idler"].Transform.Position.Y < 0f);
     }
 
     [Fact]
