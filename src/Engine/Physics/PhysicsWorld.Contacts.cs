@@ -22,7 +22,8 @@ public sealed partial class PhysicsWorld
         public RigidBodyShape? ShapeA, ShapeB;
         public Arbiter? Arbiter;
         public Vector3 Point;
-        /// <summary>The two colliders' layers when the pair was last checked against the filter.</summary>
+        /// <summary>The colliders' objects and their layers when the pair was last checked against the filter.</summary>
+        public SceneObject ObjectA, ObjectB;
         public int LayerA, LayerB;
         /// <summary>Some object of the pair has a contact hook (worked out again whenever components are added).</summary>
         public bool Listens;
@@ -249,7 +250,7 @@ public sealed partial class PhysicsWorld
     {
         if (_pairsFilterVersion != _filterVersion) return false;
         foreach (var p in pairs)
-            if (p.A.SceneObject.Layer != p.LayerA || p.B.SceneObject.Layer != p.LayerB) return false;
+            if (p.ObjectA.Layer != p.LayerA || p.ObjectB.Layer != p.LayerB) return false;
         return true;
     }
 
@@ -263,8 +264,8 @@ public sealed partial class PhysicsWorld
             WakeDynamic(p.BodyB);
             return;
         }
-        p.LayerA = p.A.SceneObject.Layer;
-        p.LayerB = p.B.SceneObject.Layer;
+        p.LayerA = p.ObjectA.Layer;
+        p.LayerB = p.ObjectB.Layer;
         _collisionNow.Add(p);
     }
 
@@ -290,7 +291,7 @@ public sealed partial class PhysicsWorld
         var p = new ContactPair
         {
             A = a, B = b, BodyA = a.Body, BodyB = b.Body, ShapeA = a.Shape, ShapeB = b.Shape, Arbiter = arbiter, Point = point,
-            LayerA = a.SceneObject.Layer, LayerB = b.SceneObject.Layer,
+            ObjectA = a.SceneObject, ObjectB = b.SceneObject, LayerA = a.SceneObject.Layer, LayerB = b.SceneObject.Layer,
         };
         p.Listens = Listens(p, family);
         list.Add(p);

@@ -14,9 +14,9 @@ public sealed partial class PhysicsWorld
     /// their total mass: the blast is worked out once for the group (its falloff from the group's nearest point, its
     /// direction from the centre lowered by <paramref name="upwardsModifier"/> to the group's centre of mass) and shared
     /// by mass, so every part gains the same velocity. A body tied to no other body of the set gets the blast of
-    /// <see cref="PhysicsBody.AddExplosionForce"/>. Bodies that are not dynamic are left alone.
+    /// <see cref="PhysicsBody.AddExplosionForce"/>. Bodies that are not dynamic, and empty entries, are left alone.
     /// </summary>
-    public void AddExplosionForce(IReadOnlyList<PhysicsBody> bodies, float force, Vector3 center, float radius, float upwardsModifier = 0f)
+    public void AddExplosionForce(IReadOnlyList<PhysicsBody?> bodies, float force, Vector3 center, float radius, float upwardsModifier = 0f)
     {
         ArgumentNullException.ThrowIfNull(bodies);
         if (!float.IsFinite(force) || !JitterConvert.IsFinite(center)) return;
@@ -70,10 +70,10 @@ public sealed partial class PhysicsWorld
         else _blastGroup[ra] = rb;
     }
 
-    private bool InGroup(IReadOnlyList<PhysicsBody> bodies, int i, int root, int stamp) =>
+    private bool InGroup(IReadOnlyList<PhysicsBody?> bodies, int i, int root, int stamp) =>
         bodies[i] is { } b && b.BlastSlot == i && b.BlastStamp == stamp && b.IsDynamic && Root(i) == root;
 
-    private int GroupSize(IReadOnlyList<PhysicsBody> bodies, int root, int stamp)
+    private int GroupSize(IReadOnlyList<PhysicsBody?> bodies, int root, int stamp)
     {
         int n = 0;
         for (int i = root; i < bodies.Count; i++)
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
-    private void BlastGroup(IReadOnlyList<PhysicsBody> bodies, int root, int stamp, float force, Vector3 center, float radius, float upwardsModifier)
+    private void BlastGroup(IReadOnlyList<PhysicsBody?> bodies, int root, int stamp, float force, Vector3 center, float radius, float upwardsModifier)
     {
         float mass = 0f;
         Vector3 massCenter = Vector3.Zero;
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
         for (int i = root; i < bodies.Count; i++)
         {
             if (!InGroup(bodies, i, root, stamp)) continue;
-            var b = bodies[i];
+            var b = bodies[i]!;
             mass += b.Mass;
             massCenter += b.WorldCenterOfMass * b.Mass;
             nearest = MathF.Min(nearest, Vector3.Distance(b.ClosestPoint(center), center));
@@ -107,6 +107,6 @@ public sealed partial class PhysicsWorld
         dir = len > 1e-6f ? dir / len : Vector3.UnitY;
         Vector3 velocity = dir * (force * falloff / mass);
         for (int i = root; i < bodies.Count; i++)
-            if (InGroup(bodies, i, root, stamp)) bodies[i].AddImpulse(velocity * bodies[i].Mass);
+            if (InGroup(bodies, i, root, stamp)) bodies[i]!.AddImpulse(velocity * bodies[i]!.Mass);
     }
 }
