@@ -79,9 +79,16 @@ public sealed partial class PhysicsWorld
         PrepareRay(origin, direction, layerMask, triggers);
         Vector3 dir = Vector3.Normalize(direction);
         _rayDirection = dir;
-        _rayNearest ??= static r => !StartsInside(r);
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), RayFilter, _rayNearest,
-                out var proxy, out var normal, out float lambda) || proxy is not IColliderShape s) return false;
+        var tree = _world.DynamicTree;
+        var filter = RayFilter;
+        if (!tree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), filter, null, out var proxy, out var normal, out float lambda)) return false;
+        if (lambda <= 0f && normal.LengthSquared() < 1e-12f)
+        {
+            // the nearest is a collider the ray starts in, which it does not hit: look again past those (rare)
+            _rayNearest ??= static r => !StartsInside(r);
+            if (!tree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), filter, _rayNearest, out proxy, out normal, out lambda)) return false;
+        }
+        if (proxy is not IColliderShape s) return false;
         hit = MakeHit(s.Owner, normal, lambda);
         return true;
     }
