@@ -4,6 +4,9 @@ public sealed partial class Scene
 {
     private PhysicsWorld? _physics;
 
+    /// <summary>Changes whenever a component is added anywhere in the scene (physics re-reads who listens to contacts then).</summary>
+    internal long ComponentsAddedStamp => _nextSequence;
+
     /// <summary>The scene's physics world, created and registered as a system on first use.</summary>
     public PhysicsWorld Physics
     {

@@ -26,6 +26,9 @@ public class Transform : Component
     /// <summary>Increases whenever this transform or one above it moves; renderers and physics use it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The physics world's record of this object, told when the transform moves so a step looks only at what moved.</summary>
+    internal PhysicsNode? PhysicsNode;
+
     public Transform Root
     {
         get
@@ -197,6 +200,7 @@ public class Transform : Component
         if (_dirty) return;
         _dirty = true;
         Version++;
+        PhysicsNode?.Moved();
         foreach (var c in _children) c.MarkDirty();
     }
 

@@ -35,7 +35,7 @@ public sealed class BoxCollider : Collider
     {
         localRotation = Quaternion.Identity;
         Vector3 s = ScaledSize(scale);
-        return new BoxShape(s.X, s.Y, s.Z);
+        return new ColliderBox(this, s.X, s.Y, s.Z);
     }
 
     internal override float Volume(Vector3 scale)

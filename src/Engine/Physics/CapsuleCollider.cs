@@ -99,7 +99,7 @@ public sealed class CapsuleCollider : Collider
             CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        return h > 0f ? new CapsuleShape(r, 2f * h) : new SphereShape(r);
+        return h > 0f ? new ColliderCapsule(this, r, 2f * h) : new ColliderSphere(this, r);
     }
 
     internal override float Volume(Vector3 scale)

@@ -33,7 +33,13 @@ public abstract class Collider : Component
     // ---- state kept by the physics world --------------------------------------------------------
 
     internal PhysicsWorld? World;
-    internal ColliderShape? Shape;
+    internal RigidBodyShape? Shape;
+    internal bool ShapeIsTrigger;
+    internal int TriggerIndex = -1;
+    internal PhysicsNode? Node;
+    internal int StepStamp;
+    internal int PairCount;
+    internal HookCache ListenerHooks;
     internal PhysicsBody? Body;
     internal RigidBody? StaticHost;
     internal bool InWorld;

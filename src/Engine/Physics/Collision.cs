@@ -24,12 +24,18 @@ public sealed class Collision
     public Vector3 RelativeVelocity { get; internal set; }
 }
 
-/// <summary>Whether a query reports trigger colliders.</summary>
+/// <summary>
+/// Whether a query reports trigger colliders. Every ray cast and overlap takes one; callers choose by what they look
+/// for: an aim, a crosshair or a line of sight passes <see cref="Ignore"/> (a blast volume or a pickup zone must not
+/// stop a shot), a search for zones passes <see cref="Collide"/>.
+/// </summary>
 public enum QueryTriggerInteraction
 {
-    /// <summary>As <see cref="PhysicsWorld.QueriesHitTriggers"/> says.</summary>
+    /// <summary>As <see cref="PhysicsWorld.QueriesHitTriggers"/> says (triggers are hit unless the scene turns that off).</summary>
     UseGlobal,
+    /// <summary>Trigger colliders are passed through as if they were not there.</summary>
     Ignore,
+    /// <summary>Trigger colliders are reported like solid ones.</summary>
     Collide,
 }
 

@@ -34,3 +34,28 @@ internal static class ContactHookCache
         return m is not null && m.DeclaringType != typeof(Component);
     }
 }
+
+/// <summary>
+/// The contact hooks of one object's components, worked out again only when its component list changed (a component
+/// is only ever added at the end, so the count and the last one tell).
+/// </summary>
+internal struct HookCache
+{
+    private int _count;
+    private Component? _last;
+    private ContactHooks _hooks;
+
+    public ContactHooks Get(SceneObject o)
+    {
+        var comps = o.Components;
+        int n = comps.Count;
+        Component? last = n > 0 ? comps[n - 1] : null;
+        if (n == _count && ReferenceEquals(last, _last)) return _hooks;
+        var hooks = ContactHooks.None;
+        for (int i = 0; i < n; i++) hooks |= ContactHookCache.For(comps[i].GetType());
+        _count = n;
+        _last = last;
+        _hooks = hooks;
+        return hooks;
+    }
+}

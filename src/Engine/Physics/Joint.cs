@@ -5,7 +5,9 @@ namespace QX.Engine;
 
 /// <summary>
 /// Base of the joints that tie this object's body to <see cref="ConnectedBody"/> (or to the world when null).
-/// The joint's frame (anchor and axes) is taken when it first enters the world and kept across switch-offs.
+/// The joint's frame (anchor and axes) is taken when it first enters the world and kept across switch-offs; its limits
+/// are measured from the pose the two bodies are in then, or from <see cref="ReferenceRotation"/> when that is set
+/// (a ragdoll that was kinematic while alive goes dynamic in its death pose, but its limits belong to the bind pose).
 /// The solver only holds it while at least one of the two bodies is dynamic.
 /// </summary>
 public abstract class Joint : Component
@@ -48,6 +50,30 @@ public abstract class Joint : Component
             if (_axis != value) { _axis = value; HasFrame = false; Changed(); }
         }
     }
+
+    /// <summary>
+    /// The rotation of this object's body relative to the connected body (to the world when there is none) in the pose
+    /// the limits are measured from: zero swing, zero twist, hinge angle 0. Null takes the pose the joint is first built in.
+    /// </summary>
+    public Quaternion? ReferenceRotation
+    {
+        get => _reference;
+        set
+        {
+            if (value is { } q && (!float.IsFinite(q.X + q.Y + q.Z + q.W) || q.LengthSquared() < 1e-12f))
+                throw new ArgumentOutOfRangeException(nameof(value), q, "reference rotation must be a finite, non-zero quaternion");
+            Quaternion? v = value is { } r ? Quaternion.Normalize(r) : null;
+            if (_reference == v) return;
+            _reference = v;
+            HasFrame = false;
+            Changed();
+        }
+    }
+    private Quaternion? _reference;
+
+    /// <summary>Measures the limits from a pose given by the two bodies' world rotations in it (a rig's bind pose).</summary>
+    public void SetReferencePose(Quaternion ownRotation, Quaternion connectedRotation) =>
+        ReferenceRotation = Quaternion.Normalize(Quaternion.Conjugate(Quaternion.Normalize(connectedRotation)) * Quaternion.Normalize(ownRotation));
 
     /// <summary>Whether the two joined bodies still collide with each other (off by default, as neighbouring parts overlap).</summary>
     public bool EnableCollision
@@ -123,7 +149,7 @@ public sealed class HingeJoint : Joint
     public float MinAngle => _min;
     public float MaxAngle => _max;
 
-    /// <summary>Allowed rotation in degrees from the pose the joint was made in, −180 ≤ min ≤ max ≤ 180.</summary>
+    /// <summary>Allowed rotation in degrees from the joint's reference pose, −180 ≤ min ≤ max ≤ 180.</summary>
     public void SetLimits(float min, float max)
     {
         if (!(min >= -180f && max <= 180f && min <= max)) throw new ArgumentOutOfRangeException(nameof(min), $"{min}..{max}", "hinge limits must satisfy −180 ≤ min ≤ max ≤ 180");

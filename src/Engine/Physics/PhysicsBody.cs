@@ -41,6 +41,16 @@ public sealed class PhysicsBody : Component
     internal bool WasActive;
     internal Vector3 PreviousPosition;
     internal Quaternion PreviousRotation = Quaternion.Identity;
+    internal PhysicsNode? Node;
+    internal int StepStamp;
+    internal bool DriveQueued;
+    internal bool Touched;
+    internal int DriveStamp;
+    internal int DetectStamp;
+    internal int PairCount;
+    internal int BlastStamp;
+    internal int BlastSlot;
+    internal HookCache ListenerHooks;
     internal readonly List<Collider> Colliders = [];
     internal readonly List<Joint> Joints = [];
 
@@ -81,7 +91,7 @@ public sealed class PhysicsBody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Rigid is not null) Rigid.AffectedByGravity = value; }
+        set { _useGravity = value; if (Rigid is not null) { Rigid.AffectedByGravity = value; World!.MarkChanged(); } }
     }
 
     /// <summary>Linear damping per second (0: free motion keeps its speed).</summary>
@@ -116,7 +126,7 @@ public sealed class PhysicsBody : Component
         {
             if (!JitterConvert.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "velocity must be finite");
             if (Rigid is null) { _pendingVelocity = value; return; }
-            if (_type != PhysicsBodyType.Static) Rigid.Velocity = value.ToJ();
+            if (_type != PhysicsBodyType.Static) { Rigid.Velocity = value.ToJ(); World!.MarkChanged(); }
         }
     }
 
@@ -128,7 +138,7 @@ public sealed class PhysicsBody : Component
         {
             if (!JitterConvert.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "angular velocity must be finite");
             if (Rigid is null) { _pendingAngularVelocity = value; return; }
-            if (_type != PhysicsBodyType.Static) Rigid.AngularVelocity = value.ToJ();
+            if (_type != PhysicsBodyType.Static) { Rigid.AngularVelocity = value.ToJ(); World!.MarkChanged(); }
         }
     }
 
@@ -151,6 +161,7 @@ public sealed class PhysicsBody : Component
         if (!IsDynamic || !JitterConvert.IsFinite(force)) return;
         if (!EnsureInWorld()) { _pendingForce += force; return; }
         Rigid!.AddForce(force.ToJ(), true);
+        World!.MarkChanged();
     }
 
     /// <summary>A force acting at a world point during the next physics step (also turns the body).</summary>
@@ -159,6 +170,7 @@ public sealed class PhysicsBody : Component
         if (!IsDynamic || !JitterConvert.IsFinite(force)) return;
         if (!EnsureInWorld()) { _pendingForce += force; return; }
         Rigid!.AddForce(force.ToJ(), worldPoint.ToJ(), true);
+        World!.MarkChanged();
     }
 
     /// <summary>An impulse in newton-seconds at the centre of mass: the velocity changes at once.</summary>
@@ -167,6 +179,7 @@ public sealed class PhysicsBody : Component
         if (!IsDynamic || !JitterConvert.IsFinite(impulse)) return;
         if (!EnsureInWorld()) { _pendingVelocity += impulse / _mass; return; }
         Rigid!.ApplyImpulse(impulse.ToJ(), true);
+        World!.MarkChanged();
     }
 
     /// <summary>An impulse at a world point: changes velocity and spin at once.</summary>
@@ -175,6 +188,7 @@ public sealed class PhysicsBody : Component
         if (!IsDynamic || !JitterConvert.IsFinite(impulse) || !JitterConvert.IsFinite(worldPoint)) return;
         if (!EnsureInWorld()) { _pendingVelocity += impulse / _mass; return; }
         Rigid!.ApplyImpulse(impulse.ToJ(), worldPoint.ToJ(), true);
+        World!.MarkChanged();
     }
 
     /// <summary>A torque in newton-metres acting during the next physics step.</summary>
@@ -184,6 +198,7 @@ public sealed class PhysicsBody : Component
         if (!EnsureInWorld()) { _pendingTorque += torque; return; }
         Rigid!.Torque += torque.ToJ();
         Rigid.SetActivationState(true);
+        World!.MarkChanged();
     }
 
     /// <summary>An angular impulse: the spin changes at once by the inverse inertia times <paramref name="angularImpulse"/>.</summary>
@@ -193,6 +208,7 @@ public sealed class PhysicsBody : Component
         if (!EnsureInWorld()) return;
         JVector dw = JVector.Transform(angularImpulse.ToJ(), Rigid!.Data.InverseInertiaWorld);
         Rigid.AngularVelocity += dw;
+        World!.MarkChanged();
     }
 
     /// <summary>
@@ -240,18 +256,18 @@ public sealed class PhysicsBody : Component
 
     public void Sleep()
     {
-        if (Rigid is not null && _type != PhysicsBodyType.Static) Rigid.SetActivationState(false);
+        if (Rigid is not null && _type != PhysicsBodyType.Static) { Rigid.SetActivationState(false); World!.MarkChanged(); }
     }
 
     public void WakeUp()
     {
-        if (Rigid is not null && _type != PhysicsBodyType.Static) Rigid.SetActivationState(true);
+        if (Rigid is not null && _type != PhysicsBodyType.Static) { Rigid.SetActivationState(true); World!.MarkChanged(); }
     }
 
     /// <summary>Moves the body to its transform at once, without sweeping or pushing (a respawn, not a move).</summary>
     public void Teleport()
     {
-        if (Rigid is not null) World!.TeleportToTransform(this);
+        if (Rigid is not null) World!.Teleport(this);
     }
 
     // ---- lifecycle ------------------------------------------------------------------------------

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -8,7 +9,9 @@ using Jitter2.LinearMath;
 namespace QX.Engine;
 
 // Triggers: Jitter2 has none, so every step each trigger queries the tree for overlaps (with a sweep from the last
-// pose for fast movers) and the pairs are diffed with the last step's. Solid contacts come from the solver's arbiters.
+// pose for fast movers) and the pairs are diffed with the last step's. Solid contacts come from the solver's arbiters;
+// those of bodies that neither moved nor were touched stay as they were (the solver leaves sleeping contacts alone),
+// so they are carried over instead of being looked up again.
 public sealed partial class PhysicsWorld
 {
     /// <summary>One touching pair, ordered by the colliders' creation sequence.</summary>
@@ -16,7 +19,14 @@ public sealed partial class PhysicsWorld
     {
         public Collider A, B;
         public PhysicsBody? BodyA, BodyB;
+        public RigidBodyShape? ShapeA, ShapeB;
+        public Arbiter? Arbiter;
         public Vector3 Point;
+        /// <summary>The colliders' objects and their layers when the pair was last checked against the filter.</summary>
+        public SceneObject ObjectA, ObjectB;
+        public int LayerA, LayerB;
+        /// <summary>Some object of the pair has a contact hook (worked out again whenever components are added).</summary>
+        public bool Listens;
     }
 
     private static readonly Comparison<ContactPair> s_pairOrder = static (x, y) =>
@@ -25,11 +35,18 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : x.B.Sequence.CompareTo(y.B.Sequence);
     };
 
+    private const ContactHooks TriggerHooks = ContactHooks.TriggerEnter | ContactHooks.TriggerStay | ContactHooks.TriggerExit;
+    private const ContactHooks CollisionHooks = ContactHooks.CollisionEnter | ContactHooks.CollisionStay | ContactHooks.CollisionExit;
+
     private List<ContactPair> _triggerPrev = [], _triggerNow = [];
     private List<ContactPair> _collisionPrev = [], _collisionNow = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<PhysicsBody> _detectBodies = [];
     private readonly List<Collision> _collisionPool = [];
     private int _collisionPoolUsed;
+    private long _listenStamp = -1;
+    private int _pairsFilterVersion;
+    private int _listeningCollisions;
 
     /// <summary>A body moving farther than this in one step is also swept against triggers.</summary>
     private const float FastMoverDistance = 0.1f;
@@ -41,10 +58,15 @@ public sealed partial class PhysicsWorld
 
     private void DetectAndDispatchContacts()
     {
+        RefreshListeners();
         DetectTriggers();
-        DetectCollisions();
+        bool collisionsChanged = DetectCollisions();
+        // changes made by the callbacks below belong to the next step
+        _stepStamp++;
+        _stamped.Clear();
         DispatchTriggers();
-        DispatchCollisions();
+        if (collisionsChanged) DispatchCollisions();
+        else if (_listeningCollisions > 0 || _scene.ComponentsAddedStamp != _listenStamp) DeliverStays(_collisionPrev, ContactHooks.CollisionStay);
     }
 
     // ---- detection ----------------------------------------------------------------------------
@@ -59,9 +81,9 @@ public sealed partial class PhysicsWorld
         return LayersCollide(a, b);
     }
 
-    private void PreviousPose(ColliderShape s, out JVector position, out JQuaternion orientation)
+    private static void PreviousPose(RigidBodyShape s, Collider owner, out JVector position, out JQuaternion orientation)
     {
-        var body = s.Owner.Body;
+        var body = owner.Body;
         if (body is not null && body.BodyType != PhysicsBodyType.Static)
         {
             position = body.PreviousPosition.ToJ();
@@ -74,24 +96,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SweptBox(ColliderShape s, out JBoundingBox box, out bool moved)
+    private static void SweptBox(RigidBodyShape s, Collider owner, out JBoundingBox box)
     {
         var rb = s.RigidBody;
         s.CalculateBoundingBox(rb.Orientation, rb.Position, out box);
-        PreviousPose(s, out var pp, out var po);
-        moved = pp != rb.Position || po != rb.Orientation;
-        if (!moved) return;
+        PreviousPose(s, owner, out var pp, out var po);
+        if (pp == rb.Position && po == rb.Orientation) return;
         s.CalculateBoundingBox(po, pp, out var before);
         box = JBoundingBox.CreateMerged(box, before);
     }
 
-    private bool Touching(ColliderShape a, ColliderShape b)
+    private static bool Touching(RigidBodyShape a, Collider ca, RigidBodyShape b, Collider cb)
     {
         var ra = a.RigidBody;
         var rb = b.RigidBody;
         if (NarrowPhase.Overlap(a, b, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) return true;
-        PreviousPose(a, out var pa, out var oa);
-        PreviousPose(b, out var pb, out var ob);
+        PreviousPose(a, ca, out var pa, out var oa);
+        PreviousPose(b, cb, out var pb, out var ob);
         JVector sweepA = ra.Position - pa;
         JVector sweepB = rb.Position - pb;
         if (sweepA.LengthSquared() + sweepB.LengthSquared() < 1e-12f) return false;
@@ -108,64 +129,151 @@ public sealed partial class PhysicsWorld
     private void DetectTriggers()
     {
         _triggerNow.Clear();
-        foreach (var c in _colliders)
+        foreach (var c in _triggers)
         {
-            var s = c.Shape;
-            if (s is null || !s.IsTrigger) continue;
-            SweptBox(s, out var box, out _);
+            var s = c.Shape!;
+            SweptBox(s, c, out var box);
             Query(box);
             foreach (var proxy in _candidates)
             {
-                if (proxy is not ColliderShape o || o == s || !PairAllowed(c, o.Owner)) continue;
-                if (Touching(s, o)) AddPair(_triggerNow, c, o.Owner, default);
+                if (proxy is not IColliderShape o || o == s || !PairAllowed(c, o.Owner)) continue;
+                if (Touching(s, c, (RigidBodyShape)proxy, o.Owner)) AddPair(_triggerNow, c, o.Owner, default, null, TriggerHooks);
             }
         }
-        // solid fast movers could jump over a trigger between two steps
-        foreach (var b in _bodies)
+        // solid fast movers could jump over a trigger between two steps (only bodies visited in this step moved)
+        if (_triggers.Count > 0)
         {
-            if (b.BodyType == PhysicsBodyType.Static) continue;
-            if (Vector3.DistanceSquared(b.PreviousPosition, b.Rigid!.Position.ToV()) < FastMoverDistance * FastMoverDistance) continue;
-            foreach (var c in b.Colliders)
+            foreach (var b in _stepBodies)
             {
-                var s = c.Shape;
-                if (s is null || s.IsTrigger) continue;
-                SweptBox(s, out var box, out _);
-                Query(box);
-                foreach (var proxy in _candidates)
+                if (!b.InWorld || b.BodyType == PhysicsBodyType.Static) continue;
+                if (Vector3.DistanceSquared(b.PreviousPosition, b.Rigid!.Position.ToV()) < FastMoverDistance * FastMoverDistance) continue;
+                foreach (var c in b.Colliders)
                 {
-                    if (proxy is not ColliderShape o || !o.IsTrigger || !PairAllowed(c, o.Owner)) continue;
-                    if (Touching(s, o)) AddPair(_triggerNow, c, o.Owner, default);
+                    var s = c.Shape;
+                    if (s is null || c.ShapeIsTrigger) continue;
+                    SweptBox(s, c, out var box);
+                    Query(box);
+                    foreach (var proxy in _candidates)
+                    {
+                        if (proxy is not IColliderShape o || !o.Owner.ShapeIsTrigger || !PairAllowed(c, o.Owner)) continue;
+                        if (Touching(s, c, (RigidBodyShape)proxy, o.Owner)) AddPair(_triggerNow, c, o.Owner, default, null, TriggerHooks);
+                    }
                 }
             }
         }
         SortUnique(_triggerNow);
     }
 
-    private void DetectCollisions()
+    private bool IsTouched(in ContactPair p) =>
+        p.A.StepStamp == _stepStamp || p.B.StepStamp == _stepStamp ||
+        p.BodyA?.StepStamp == _stepStamp || p.BodyB?.StepStamp == _stepStamp;
+
+    private bool Marked(PhysicsBody? b) => b is not null && b.DetectStamp == _stepStamp;
+
+    /// <summary>
+    /// This step's solid contacts into <see cref="_collisionNow"/>. Returns false when they are exactly last step's
+    /// (nothing that holds a contact moved or changed), leaving the lists as they are.
+    /// </summary>
+    private bool DetectCollisions()
     {
+        // the dynamic bodies whose contacts are read again: those visited in this step, and the partners of any
+        // body or collider touched in it
+        _detectBodies.Clear();
+        bool touchesPairs = false;
+        foreach (var b in _stepBodies)
+        {
+            AddDetect(b);
+            touchesPairs |= b.PairCount > 0;
+        }
+        foreach (var c in _stamped) touchesPairs |= c.PairCount > 0;
+        bool anyTouched = false;
+        if (touchesPairs)
+        {
+            foreach (var p in _collisionPrev)
+            {
+                if (!IsTouched(p)) continue;
+                anyTouched = true;
+                AddDetect(p.BodyA);
+                AddDetect(p.BodyB);
+            }
+        }
+        if (FullSweep)
+            foreach (var b in _bodies) AddDetect(b);
+
+        if (_detectBodies.Count == 0 && !anyTouched && !FullSweep && PairsStillFiltered(_collisionPrev)) return false;
+
         _collisionNow.Clear();
-        foreach (var b in _bodies)
+        foreach (var p in _collisionPrev)
+        {
+            // read again below, or gone (the full sweep reads every contact afresh)
+            if (FullSweep || IsTouched(p) || Marked(p.BodyA) || Marked(p.BodyB)) continue;
+            CarryOver(p);
+        }
+        foreach (var b in _detectBodies)
         {
             var rb = b.Rigid!;
-            if (rb.MotionType != MotionType.Dynamic) continue;
             foreach (var arbiter in rb.Contacts)
             {
                 ref ContactData data = ref arbiter.Handle.Data;
                 if (data.UsageMask == 0) continue;
-                if (!_shapesById.TryGetValue(data.Key.Key1, out var sa) || !_shapesById.TryGetValue(data.Key.Key2, out var sb)) continue;
-                if (!ShapesCollide(sa, sb))
+                if (!_collidersByShapeId.TryGetValue(data.Key.Key1, out var ca) || !_collidersByShapeId.TryGetValue(data.Key.Key2, out var cb)) continue;
+                if (!ShapesCollide(ca, cb))
                 {
                     // the pair was allowed when the contact formed (a layer or the matrix changed since): the solver
                     // keeps a cached contact while it penetrates, so drop it, and wake the body to fall free
                     data.UsageMask = 0;
                     rb.SetActivationState(true);
+                    MarkChanged();
                     continue;
                 }
                 Vector3 point = (arbiter.Body1.Position + FirstContact(ref data)).ToV();
-                AddPair(_collisionNow, sa.Owner, sb.Owner, point);
+                AddPair(_collisionNow, ca, cb, point, arbiter, CollisionHooks);
             }
         }
         SortUnique(_collisionNow);
+        _pairsFilterVersion = _filterVersion;
+        return true;
+    }
+
+    private void AddDetect(PhysicsBody? b)
+    {
+        if (b is null || !b.InWorld || b.BodyType != PhysicsBodyType.Dynamic || b.DetectStamp == _stepStamp) return;
+        b.DetectStamp = _stepStamp;
+        _detectBodies.Add(b);
+    }
+
+    /// <summary>
+    /// Layers are read live and nothing reports their change: a resting pair whose layers moved is checked against the
+    /// filter again (and dropped, like a detected one, when they no longer collide).
+    /// </summary>
+    private bool PairsStillFiltered(List<ContactPair> pairs)
+    {
+        if (_pairsFilterVersion != _filterVersion) return false;
+        foreach (var p in pairs)
+            if (p.ObjectA.Layer != p.LayerA || p.ObjectB.Layer != p.LayerB) return false;
+        return true;
+    }
+
+    private void CarryOver(ContactPair p)
+    {
+        if (p.A.Shape != p.ShapeA || p.B.Shape != p.ShapeB) return; // a collider left or was rebuilt
+        if (!ShapesCollide(p.A, p.B))
+        {
+            if (p.Arbiter is { } arbiter) arbiter.Handle.Data.UsageMask = 0;
+            WakeDynamic(p.BodyA);
+            WakeDynamic(p.BodyB);
+            return;
+        }
+        p.LayerA = p.ObjectA.Layer;
+        p.LayerB = p.ObjectB.Layer;
+        _collisionNow.Add(p);
+    }
+
+    private void WakeDynamic(PhysicsBody? b)
+    {
+        if (b is not { InWorld: true, BodyType: PhysicsBodyType.Dynamic }) return;
+        b.Rigid!.SetActivationState(true);
+        MarkChanged();
     }
 
     private static JVector FirstContact(ref ContactData data)
@@ -177,10 +285,16 @@ public sealed partial class PhysicsWorld
         return data.Contact3.RelativePosition1;
     }
 
-    private static void AddPair(List<ContactPair> list, Collider a, Collider b, Vector3 point)
+    private static void AddPair(List<ContactPair> list, Collider a, Collider b, Vector3 point, Arbiter? arbiter, ContactHooks family)
     {
         if (a.Sequence > b.Sequence) (a, b) = (b, a);
-        list.Add(new ContactPair { A = a, B = b, BodyA = a.Body, BodyB = b.Body, Point = point });
+        var p = new ContactPair
+        {
+            A = a, B = b, BodyA = a.Body, BodyB = b.Body, ShapeA = a.Shape, ShapeB = b.Shape, Arbiter = arbiter, Point = point,
+            ObjectA = a.SceneObject, ObjectB = b.SceneObject, LayerA = a.SceneObject.Layer, LayerB = b.SceneObject.Layer,
+        };
+        p.Listens = Listens(p, family);
+        list.Add(p);
     }
 
     private static void SortUnique(List<ContactPair> list)
@@ -195,97 +309,5 @@ public sealed partial class PhysicsWorld
             span[w++] = span[r];
         }
         list.RemoveRange(w, list.Count - w);
-    }
-
-    // ---- dispatch -----------------------------------------------------------------------------
-
-    private void DispatchTriggers()
-    {
-        Diff(_triggerPrev, _triggerNow, isTrigger: true);
-        (_triggerPrev, _triggerNow) = (_triggerNow, _triggerPrev);
-    }
-
-    private void DispatchCollisions()
-    {
-        _collisionPoolUsed = 0;
-        Diff(_collisionPrev, _collisionNow, isTrigger: false);
-        (_collisionPrev, _collisionNow) = (_collisionNow, _collisionPrev);
-    }
-
-    private void Diff(List<ContactPair> prev, List<ContactPair> now, bool isTrigger)
-    {
-        int i = 0, j = 0;
-        while (i < prev.Count || j < now.Count)
-        {
-            int cmp = i >= prev.Count ? 1 : j >= now.Count ? -1 : s_pairOrder(prev[i], now[j]);
-            if (cmp < 0) Deliver(prev[i++], isTrigger ? ContactHooks.TriggerExit : ContactHooks.CollisionExit);
-            else if (cmp > 0) Deliver(now[j++], isTrigger ? ContactHooks.TriggerEnter : ContactHooks.CollisionEnter);
-            else
-            {
-                Deliver(now[j], isTrigger ? ContactHooks.TriggerStay : ContactHooks.CollisionStay);
-                i++;
-                j++;
-            }
-        }
-    }
-
-    private void Deliver(in ContactPair p, ContactHooks kind)
-    {
-        DeliverSide(p.A, p.BodyA, p.B, p.BodyB, p.Point, kind);
-        DeliverSide(p.B, p.BodyB, p.A, p.BodyA, p.Point, kind);
-    }
-
-    /// <summary>Tells the collider's object, and its body's object when that is another one, about the other collider.</summary>
-    private void DeliverSide(Collider self, PhysicsBody? selfBody, Collider other, PhysicsBody? otherBody, Vector3 point, ContactHooks kind)
-    {
-        Collision? record = null;
-        if ((kind & (ContactHooks.CollisionEnter | ContactHooks.CollisionStay | ContactHooks.CollisionExit)) != 0)
-        {
-            record = RentCollision();
-            record.Collider = other;
-            record.Body = otherBody;
-            record.Point = point;
-            record.RelativeVelocity = VelocityOf(otherBody) - VelocityOf(selfBody);
-        }
-        DeliverTo(self.SceneObject, kind, other, record);
-        if (selfBody is not null && selfBody.SceneObject != self.SceneObject) DeliverTo(selfBody.SceneObject, kind, other, record);
-    }
-
-    private static Vector3 VelocityOf(PhysicsBody? b) => b?.Rigid is { } rb ? rb.Velocity.ToV() : Vector3.Zero;
-
-    private Collision RentCollision()
-    {
-        if (_collisionPoolUsed == _collisionPool.Count) _collisionPool.Add(new Collision());
-        return _collisionPool[_collisionPoolUsed++];
-    }
-
-    private void DeliverTo(SceneObject target, ContactHooks kind, Collider other, Collision? record)
-    {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        var comps = target.Components;
-        int count = comps.Count;
-        for (int i = 0; i < count && i < comps.Count; i++)
-        {
-            var c = comps[i];
-            // like the usual engines, disabled components still hear about contacts; switched-off objects do not
-            if (c.Destroyed || !c.Awoken || (ContactHookCache.For(c.GetType()) & kind) == 0) continue;
-            if (!target.ActiveInHierarchy) return;
-            try
-            {
-                switch (kind)
-                {
-                    case ContactHooks.TriggerEnter: c.OnTriggerEnter(other); break;
-                    case ContactHooks.TriggerStay: c.OnTriggerStay(other); break;
-                    case ContactHooks.TriggerExit: c.OnTriggerExit(other); break;
-                    case ContactHooks.CollisionEnter: c.OnCollisionEnter(record!); break;
-                    case ContactHooks.CollisionStay: c.OnCollisionStay(record!); break;
-                    case ContactHooks.CollisionExit: c.OnCollisionExit(record!); break;
-                }
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                _scene.ReportFailure(c, "On" + kind, ex);
-            }
-        }
     }
 }

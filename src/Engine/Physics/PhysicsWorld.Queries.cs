@@ -9,6 +9,13 @@ namespace QX.Engine;
 // (SyncTransforms also places static colliders moved since). A ray that starts inside a collider does not hit it.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Whether ray casts and overlaps report trigger colliders when a query passes <see cref="QueryTriggerInteraction.UseGlobal"/>.
+    /// On by default, as in the usual engines, so queries written without a rule keep seeing triggers; aiming queries
+    /// say <see cref="QueryTriggerInteraction.Ignore"/> instead of relying on it.
+    /// </summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
     private List<RaycastHit>? _rayResults;
     private int _rayMask;
     private bool _rayTriggers;
@@ -38,8 +45,11 @@ public sealed partial class PhysicsWorld
         _rayDirection = direction;
         _rayMask = layerMask;
         _rayTriggers = HitsTriggers(triggers);
-        _rayPre ??= proxy => proxy is ColliderShape s && (s.Owner.LayerBit & _rayMask) != 0 && (_rayTriggers || !s.IsTrigger);
+        _rayPre ??= proxy => proxy is IColliderShape s && (s.Owner.LayerBit & _rayMask) != 0 && (_rayTriggers || !s.Owner.ShapeIsTrigger);
     }
+
+    /// <summary>The ray's pre-filter, or none when it could not turn anything away (every layer, triggers welcome or absent).</summary>
+    private DynamicTree.RayCastFilterPre? RayFilter => _rayMask == AllLayers && (_rayTriggers || _triggers.Count == 0) ? null : _rayPre;
 
     /// <summary>Every collider the ray crosses within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/> (cleared first).</summary>
     /// <returns>The number of hits.</returns>
@@ -54,7 +64,7 @@ public sealed partial class PhysicsWorld
         _rayDirection = dir;
         _rayResults = results;
         _rayCollect ??= CollectHit;
-        _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), _rayPre, _rayCollect, out _, out _, out _);
+        _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), RayFilter, _rayCollect, out _, out _, out _);
         _rayResults = null;
         if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(s_hitOrder);
         return results.Count;
@@ -69,10 +79,17 @@ public sealed partial class PhysicsWorld
         PrepareRay(origin, direction, layerMask, triggers);
         Vector3 dir = Vector3.Normalize(direction);
         _rayDirection = dir;
-        _rayNearest ??= static r => !StartsInside(r);
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), _rayPre, _rayNearest,
-                out var proxy, out var normal, out float lambda) || proxy is not ColliderShape s) return false;
-        hit = MakeHit(s, normal, lambda);
+        var tree = _world.DynamicTree;
+        var filter = RayFilter;
+        if (!tree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), filter, null, out var proxy, out var normal, out float lambda)) return false;
+        if (lambda <= 0f && normal.LengthSquared() < 1e-12f)
+        {
+            // the nearest is a collider the ray starts in, which it does not hit: look again past those (rare)
+            _rayNearest ??= static r => !StartsInside(r);
+            if (!tree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), filter, _rayNearest, out proxy, out normal, out lambda)) return false;
+        }
+        if (proxy is not IColliderShape s) return false;
+        hit = MakeHit(s.Owner, normal, lambda);
         return true;
     }
 
@@ -82,16 +99,16 @@ public sealed partial class PhysicsWorld
 
     private bool CollectHit(DynamicTree.RayCastResult r)
     {
-        if (!StartsInside(r) && r.Entity is ColliderShape s) _rayResults!.Add(MakeHit(s, r.Normal, r.Lambda));
+        if (!StartsInside(r) && r.Entity is IColliderShape s) _rayResults!.Add(MakeHit(s.Owner, r.Normal, r.Lambda));
         return false; // keep looking: all hits are wanted
     }
 
-    private RaycastHit MakeHit(ColliderShape s, JVector normal, float lambda)
+    private RaycastHit MakeHit(Collider c, JVector normal, float lambda)
     {
         Vector3 n = normal.ToV();
         float len = n.Length();
         if (len > 1e-12f) n /= len;
-        return new RaycastHit(_rayOrigin + _rayDirection * lambda, n, lambda, s.Owner, s.Owner.Body);
+        return new RaycastHit(_rayOrigin + _rayDirection * lambda, n, lambda, c, c.Body);
     }
 
     /// <summary>Colliders within <paramref name="radius"/> of <paramref name="center"/> into <paramref name="results"/> (cleared first).</summary>
@@ -110,8 +127,10 @@ public sealed partial class PhysicsWorld
         float r2 = radius * radius;
         foreach (var proxy in _candidates)
         {
-            if (proxy is not ColliderShape s || (s.Owner.LayerBit & layerMask) == 0 || (s.IsTrigger && !hitTriggers)) continue;
-            if (Vector3.DistanceSquared(s.Owner.ClosestPoint(center), center) <= r2) results.Add(s.Owner);
+            if (proxy is not IColliderShape s) continue;
+            var c = s.Owner;
+            if ((c.LayerBit & layerMask) == 0 || (c.ShapeIsTrigger && !hitTriggers)) continue;
+            if (Vector3.DistanceSquared(c.ClosestPoint(center), center) <= r2) results.Add(c);
         }
         _candidates.Clear();
         return results.Count;

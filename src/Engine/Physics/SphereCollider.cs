@@ -38,7 +38,7 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion localRotation)
     {
         localRotation = Quaternion.Identity;
-        return new SphereShape(ScaledRadius(scale));
+        return new ColliderSphere(this, ScaledRadius(scale));
     }
 
     internal override float Volume(Vector3 scale)

@@ -7,7 +7,7 @@ public sealed class DeterminismTests
 {
     // Positions and rotations of the pile below after 300 steps, bit for bit. A change here means the simulation
     // changed: check it on purpose, then store the new value.
-    private const ulong StoredPileHash = 11822989433736551686;
+    private const ulong StoredPileHash = 7398645737659352323;
 
     private static ulong RunPile()
     {

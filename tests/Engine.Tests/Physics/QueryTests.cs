@@ -66,6 +66,34 @@ public sealed class QueryTests : PhysicsFixture
         Assert.Equal(0, Physics.RaycastAll(Vector3.Zero, Vector3.Zero, 100f, PhysicsWorld.AllLayers, _hits));
     }
 
+    [Theory]
+    // world default, the query's rule, whether the blast volume is seen
+    [InlineData(true, QueryTriggerInteraction.UseGlobal, true)]
+    [InlineData(true, QueryTriggerInteraction.Ignore, false)]
+    [InlineData(true, QueryTriggerInteraction.Collide, true)]
+    [InlineData(false, QueryTriggerInteraction.UseGlobal, false)]
+    [InlineData(false, QueryTriggerInteraction.Ignore, false)]
+    [InlineData(false, QueryTriggerInteraction.Collide, true)]
+    public void EveryQueryFollowsItsTriggerRuleOrTheWorldDefault(bool worldHitsTriggers, QueryTriggerInteraction rule, bool seesTrigger)
+    {
+        // a barrel's blast sphere between the crosshair and the enemy behind the barrel
+        var blast = Make("blast", new Vector3(0, 0, 5));
+        Sphere(blast, 2f, trigger: true);
+        var enemy = Make("enemy", new Vector3(0, 0, 8));
+        Body(enemy, PhysicsBodyType.Kinematic);
+        Capsule(enemy, 0.4f, 1.8f);
+        Host.Launch();
+        Physics.QueriesHitTriggers = worldHitsTriggers;
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, PhysicsWorld.AllLayers, rule));
+        Assert.Equal(seesTrigger ? "blast" : "enemy", hit.Collider.Name);
+        Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, PhysicsWorld.AllLayers, _hits, rule);
+        Assert.Equal(seesTrigger ? ["blast", "enemy"] : ["enemy"], _hits.Select(h => h.Collider.Name));
+        var found = new List<Collider>();
+        Physics.OverlapSphere(new Vector3(0, 0, 6.5f), 1.5f, found, PhysicsWorld.AllLayers, rule);
+        Assert.Equal(seesTrigger ? ["blast", "enemy"] : ["enemy"], found.Select(c => c.Name).Order());
+    }
+
     [Fact]
     public void QueriesSeeCollidersMadeThisFrameAndForgetSwitchedOffOnes()
     {

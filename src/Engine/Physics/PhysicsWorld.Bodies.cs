@@ -1,0 +1,153 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace QX.Engine;
+
+// The body registry: bodies enter the world at the next flush after they are switched on, and leave it at once.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<PhysicsBody> _pendingBodies = [];
+    private readonly List<Collider> _scratchColliders = [];
+
+    internal void AddBody(PhysicsBody b)
+    {
+        b.World = this;
+        if (b.InWorld || b.Pending) return;
+        b.Pending = true;
+        _pendingBodies.Add(b);
+        _structureDirty = true;
+    }
+
+    internal void RemoveBody(PhysicsBody b)
+    {
+        if (b.Pending)
+        {
+            b.Pending = false;
+            _pendingBodies.Remove(b);
+        }
+        if (!b.InWorld) return;
+        foreach (var j in b.Joints)
+        {
+            TeardownJoint(j);
+            MarkJointDirty(j);
+        }
+        foreach (var c in b.Colliders)
+        {
+            ForgetShape(c);
+            c.Body = null;
+            if (c.InWorld) MarkColliderDirty(c);
+        }
+        b.Colliders.Clear();
+        _world.Remove(b.Rigid!);
+        b.Rigid = null;
+        b.InWorld = false;
+        b.Driven = false;
+        if (b.Node is { } node)
+        {
+            node.Body = null;
+            b.Node = null;
+        }
+        SwapRemove(_bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
+        b.ListIndex = -1;
+        MarkChanged();
+    }
+
+    private void CreateRigid(PhysicsBody b)
+    {
+        var rb = _world.CreateRigidBody();
+        rb.Tag = b;
+        b.Rigid = rb;
+        b.InWorld = true;
+        b.ListIndex = _bodies.Count;
+        _bodies.Add(b);
+        var node = NodeOf(b.Transform);
+        node.Body = b;
+        b.Node = node;
+        b.LocalCenterOfMass = Vector3.Zero;
+        ApplyBodyType(b);
+        rb.AffectedByGravity = b.UseGravity;
+        ApplyDamping(b);
+        TeleportToTransform(b);
+        ApplyMass(b);
+        b.ApplyPending();
+        // colliders below now attach to the nearest body, which may be this one
+        _scratchColliders.Clear();
+        b.SceneObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+            if (c.InWorld) MarkColliderDirty(c);
+        _scratchColliders.Clear();
+        foreach (var j in b.Joints) MarkJointDirty(j);
+    }
+
+    internal void ApplyBodyType(PhysicsBody b)
+    {
+        var rb = b.Rigid!;
+        var type = b.BodyType switch
+        {
+            PhysicsBodyType.Static => MotionType.Static,
+            PhysicsBodyType.Kinematic => MotionType.Kinematic,
+            _ => MotionType.Dynamic,
+        };
+        if (rb.MotionType == type) return;
+        // the solver drops constraints between two non-dynamic bodies; take ours down first and rebuild when wanted
+        if (type != MotionType.Dynamic)
+        {
+            foreach (var j in b.Joints)
+            {
+                var other = j.Body == b ? j.RegisteredConnected : j.Body;
+                if (other is null || other.BodyType != PhysicsBodyType.Dynamic) TeardownJoint(j);
+            }
+        }
+        rb.MotionType = type;
+        b.Driven = false;
+        // a kinematic body moves only as its transform does; motion left from being dynamic would carry it away
+        if (type == MotionType.Kinematic)
+        {
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+        }
+        if (type != MotionType.Static) b.SyncedVersion = b.Transform.Version;
+        foreach (var j in b.Joints) MarkJointDirty(j);
+        Touch(b);
+    }
+
+    internal void ApplyMass(PhysicsBody b)
+    {
+        var rb = b.Rigid!;
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        float shapeMass = 0f;
+        foreach (var c in b.Colliders)
+        {
+            if (c.Shape is null || c.ShapeIsTrigger) continue;
+            c.Shape.CalculateMassInertia(out JSymmetricMatrix i, out _, out float m);
+            inertia += i;
+            shapeMass += m;
+        }
+        float mass = b.Mass;
+        if (shapeMass > 1e-12f && JSymmetricMatrix.Inverse(inertia, out _))
+        {
+            inertia = inertia * (mass / shapeMass);
+        }
+        else
+        {
+            // no solid shape: a solid ball of half a unit's radius
+            inertia = JSymmetricMatrix.Identity * (0.4f * mass * 0.25f);
+        }
+        rb.SetMassInertia(inertia, mass);
+        MarkChanged();
+    }
+
+    internal void ApplyDamping(PhysicsBody b)
+    {
+        float dt = _scene.Time.FixedDeltaTime;
+        b.Rigid!.Damping = (Math.Clamp(b.Drag * dt, 0f, 1f), Math.Clamp(b.AngularDrag * dt, 0f, 1f));
+        MarkChanged();
+    }
+
+    internal void MarkSubtreeDirty(PhysicsBody b)
+    {
+        foreach (var c in b.Colliders) MarkColliderDirty(c);
+    }
+}

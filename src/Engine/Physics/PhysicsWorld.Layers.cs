@@ -1,0 +1,64 @@
+using Jitter2.Collision;
+
+namespace QX.Engine;
+
+// The layer collision matrix and the pair filter that keeps triggers, non-colliding layers and jointed neighbours
+// from pushing each other.
+public sealed partial class PhysicsWorld
+{
+    private readonly uint[] _layerMatrix = new uint[32];
+    private readonly HashSet<(long, long)> _ignoredBodyPairs = [];
+    /// <summary>Changes with the matrix and with the pairs joints keep apart: resting contacts are checked again then.</summary>
+    private int _filterVersion;
+
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        if (collide)
+        {
+            _layerMatrix[layerA] |= 1u << layerB;
+            _layerMatrix[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _layerMatrix[layerA] &= ~(1u << layerB);
+            _layerMatrix[layerB] &= ~(1u << layerA);
+        }
+        _filterVersion++;
+        MarkChanged();
+    }
+
+    public bool GetLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        return (_layerMatrix[layerA] & (1u << layerB)) != 0;
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(name, layer, "layer must be 0..31");
+    }
+
+    internal bool LayersCollide(Collider a, Collider b) => (_layerMatrix[a.SceneObject.Layer] & (uint)b.LayerBit) != 0;
+
+    private static (long, long) PairKey(PhysicsBody a, PhysicsBody b) =>
+        a.Sequence < b.Sequence ? (a.Sequence, b.Sequence) : (b.Sequence, a.Sequence);
+
+    /// <summary>Whether two solid colliders may push each other: no trigger, layers that collide, no joint that forbids it.</summary>
+    private bool ShapesCollide(Collider a, Collider b)
+    {
+        if (a.ShapeIsTrigger || b.ShapeIsTrigger) return false;
+        if (!LayersCollide(a, b)) return false;
+        if (_ignoredBodyPairs.Count > 0 && a.Body is { } ba && b.Body is { } bb &&
+            _ignoredBodyPairs.Contains(PairKey(ba, bb))) return false;
+        return true;
+    }
+
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not IColliderShape a || proxyB is not IColliderShape b || owner.ShapesCollide(a.Owner, b.Owner);
+    }
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace QX.Engine;
+
+// Colliders and their Jitter shapes: a collider with a body is a shape of that body, one without is a shape of its own
+// static host. Changes are gathered and applied together at the next flush (before a step or a query).
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly List<Collider> _dirtyColliders = [];
+    private readonly List<PhysicsBody> _dirtyBodies = [];
+    private readonly Dictionary<ulong, Collider> _collidersByShapeId = [];
+    private bool _structureDirty;
+
+    internal void AddCollider(Collider c)
+    {
+        c.World = this;
+        if (!c.InWorld)
+        {
+            c.InWorld = true;
+            c.ListIndex = _colliders.Count;
+            _colliders.Add(c);
+            var node = NodeOf(c.Transform);
+            node.Colliders.Add(c);
+            c.Node = node;
+        }
+        MarkColliderDirty(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.InWorld) return;
+        DetachShape(c);
+        if (c.StaticHost is not null)
+        {
+            _world.Remove(c.StaticHost);
+            c.StaticHost = null;
+        }
+        c.InWorld = false;
+        c.Node?.Colliders.Remove(c);
+        c.Node = null;
+        SwapRemove(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
+        c.ListIndex = -1;
+        MarkChanged();
+    }
+
+    internal void MarkColliderDirty(Collider c)
+    {
+        if (c.Dirty || !c.InWorld) return;
+        c.Dirty = true;
+        _dirtyColliders.Add(c);
+        _structureDirty = true;
+    }
+
+    private void MarkBodyShapesDirty(PhysicsBody b)
+    {
+        if (b.ShapesDirty) return;
+        b.ShapesDirty = true;
+        _dirtyBodies.Add(b);
+        _structureDirty = true;
+    }
+
+    private PhysicsNode NodeOf(Transform t)
+    {
+        if (t.PhysicsNode is { } n && n.World == this) return n;
+        n = new PhysicsNode(this, t);
+        t.PhysicsNode = n;
+        return n;
+    }
+
+    /// <summary>Records the collider's new shape, so contacts and queries find the collider behind it.</summary>
+    private void AdoptShape(Collider c, RigidBodyShape shape)
+    {
+        c.Shape = shape;
+        c.ShapeIsTrigger = c.IsTrigger;
+        Stamp(c);
+        _collidersByShapeId[shape.ShapeId] = c;
+        if (c.ShapeIsTrigger && c.TriggerIndex < 0)
+        {
+            c.TriggerIndex = _triggers.Count;
+            _triggers.Add(c);
+        }
+    }
+
+    /// <summary>Forgets the collider's shape (the caller takes it out of its Jitter body, or drops the body).</summary>
+    private void ForgetShape(Collider c)
+    {
+        if (c.Shape is not null) _collidersByShapeId.Remove(c.Shape.ShapeId);
+        c.Shape = null;
+        Stamp(c);
+        if (c.TriggerIndex >= 0)
+        {
+            SwapRemove(_triggers, c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
+            c.TriggerIndex = -1;
+        }
+        MarkChanged();
+    }
+
+    private void DetachShape(Collider c)
+    {
+        if (c.Shape is not null)
+        {
+            c.Shape.RigidBody?.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            ForgetShape(c);
+        }
+        if (c.Body is not null)
+        {
+            c.Body.Colliders.Remove(c);
+            if (c.Body.InWorld) MarkBodyShapesDirty(c.Body);
+            c.Body = null;
+        }
+    }
+
+    /// <summary>Applies pending bodies, collider attachments, shape rebuilds and joints.</summary>
+    internal void FlushStructure()
+    {
+        if (!_structureDirty || _disposed) return;
+        _structureDirty = false;
+        MarkChanged();
+
+        for (int i = 0; i < _pendingBodies.Count; i++)
+        {
+            var b = _pendingBodies[i];
+            b.Pending = false;
+            if (!b.InWorld && b.IsActiveAndEnabled && !b.SceneObject.IsDestroyQueued) CreateRigid(b);
+        }
+        _pendingBodies.Clear();
+
+        for (int i = 0; i < _dirtyColliders.Count; i++)
+        {
+            var c = _dirtyColliders[i];
+            c.Dirty = false;
+            if (!c.InWorld) continue;
+            var body = c.FindBody();
+            if (body is not null && !body.InWorld) body = null; // switched off while pending
+            if (body is not null)
+            {
+                if (c.StaticHost is not null)
+                {
+                    DetachShape(c);
+                    _world.Remove(c.StaticHost);
+                    c.StaticHost = null;
+                }
+                else if (c.Body != body) DetachShape(c);
+                if (c.Body != body)
+                {
+                    c.Body = body;
+                    body.Colliders.Add(c);
+                }
+                MarkBodyShapesDirty(body);
+            }
+            else
+            {
+                DetachShape(c);
+                BuildStaticHost(c);
+            }
+        }
+        _dirtyColliders.Clear();
+
+        for (int i = 0; i < _dirtyBodies.Count; i++)
+        {
+            var b = _dirtyBodies[i];
+            b.ShapesDirty = false;
+            if (b.InWorld) RebuildShapes(b);
+        }
+        _dirtyBodies.Clear();
+
+        for (int i = 0; i < _dirtyJoints.Count; i++)
+        {
+            var j = _dirtyJoints[i];
+            j.Dirty = false;
+            UpdateJoint(j);
+        }
+        _dirtyJoints.Clear();
+    }
+
+    private void BuildStaticHost(Collider c)
+    {
+        var host = c.StaticHost;
+        if (host is null)
+        {
+            host = _world.CreateRigidBody();
+            host.MotionType = MotionType.Static;
+            host.Tag = c;
+            c.StaticHost = host;
+        }
+        var t = c.Transform;
+        Vector3 scale = t.LossyScale;
+        var primitive = c.CreatePrimitive(scale, out Quaternion localRot);
+        var shape = ColliderTransformed.Place(c, primitive, Vector3.Zero, localRot);
+        host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        AdoptShape(c, shape);
+        host.Orientation = t.WorldRotation.ToJ();
+        host.Position = c.WorldCenter.ToJ();
+        c.SyncedVersion = t.Version;
+        c.SyncedScale = scale;
+    }
+
+    private void RebuildShapes(PhysicsBody b)
+    {
+        var rb = b.Rigid!;
+        var bt = b.Transform;
+        Vector3 bodyPos = bt.Position;
+        Quaternion bodyRot = bt.WorldRotation;
+        Quaternion inv = Quaternion.Conjugate(bodyRot);
+        Vector3 com = Vector3.Zero;
+        float volume = 0f;
+        int solids = 0;
+        foreach (var c in b.Colliders)
+        {
+            if (c.Shape is not null)
+            {
+                rb.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                ForgetShape(c);
+            }
+            var t = c.Transform;
+            c.SyncedScale = t.LossyScale;
+            // a collider on the body's own object shares its frame exactly: no rounding to make it look turned
+            c.BodyLocalRotation = c.SceneObject == b.SceneObject ? Quaternion.Identity : Quaternion.Normalize(inv * t.WorldRotation);
+            c.BodyLocalCenter = c.SceneObject == b.SceneObject && c.Center == Vector3.Zero
+                ? Vector3.Zero : Vector3.Transform(c.WorldCenter - bodyPos, inv);
+            if (c.IsTrigger) continue;
+            float v = c.Volume(c.SyncedScale);
+            com += c.BodyLocalCenter * v;
+            volume += v;
+            solids++;
+        }
+        if (solids == 1)
+        {
+            foreach (var c in b.Colliders)
+                if (!c.IsTrigger) com = c.BodyLocalCenter;
+        }
+        else com = volume > 0f ? com / volume : Vector3.Zero;
+        foreach (var c in b.Colliders)
+        {
+            var primitive = c.CreatePrimitive(c.SyncedScale, out Quaternion localRot);
+            var shape = ColliderTransformed.Place(c, primitive, c.BodyLocalCenter - com, c.BodyLocalRotation * localRot);
+            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            AdoptShape(c, shape);
+            c.SyncedVersion = c.Transform.Version;
+        }
+        b.LocalCenterOfMass = com;
+        ApplyMass(b);
+        // the Jitter body sits at the centre of mass
+        rb.Orientation = bodyRot.ToJ();
+        rb.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
+        if (b.BodyType != PhysicsBodyType.Kinematic || !b.Driven) b.SyncedVersion = bt.Version;
+        Touch(b);
+    }
+
+    /// <summary>Moves a static collider with its transform; reshapes a body whose collider moved or scaled under it.</summary>
+    private void SyncColliderPose(Collider c)
+    {
+        if (c.Shape is null) return;
+        var t = c.Transform;
+        int version = t.Version;
+        if (version == c.SyncedVersion) return;
+        c.SyncedVersion = version;
+        Vector3 scale = t.LossyScale;
+        bool scaled = Vector3.DistanceSquared(scale, c.SyncedScale) > 1e-10f;
+        if (c.StaticHost is not null)
+        {
+            if (scaled) { MarkColliderDirty(c); return; }
+            c.StaticHost.Orientation = t.WorldRotation.ToJ();
+            c.StaticHost.Position = c.WorldCenter.ToJ();
+            Stamp(c);
+            MarkChanged();
+            return;
+        }
+        var b = c.Body;
+        if (b is null) return;
+        if (scaled) { MarkBodyShapesDirty(b); return; }
+        if (c.SceneObject == b.SceneObject) return;
+        var bt = b.Transform;
+        Quaternion inv = Quaternion.Conjugate(bt.WorldRotation);
+        Vector3 localCenter = Vector3.Transform(c.WorldCenter - bt.Position, inv);
+        Quaternion localRot = inv * t.WorldRotation;
+        if (Vector3.DistanceSquared(localCenter, c.BodyLocalCenter) > 1e-8f || Rotation.Angle(localRot, c.BodyLocalRotation) > 0.01f)
+            MarkBodyShapesDirty(b);
+    }
+}
