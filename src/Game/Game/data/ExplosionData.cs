@@ -41,14 +41,11 @@ public sealed class ExplosionData
         for (int i = 0; i < i_Bodies.Count; i++)
             if (Release(i_Bodies[i])) totalMass += i_Bodies[i]!.Mass;
         if (!(m_Radius > 0f) || !(totalMass > 0f)) return;
-        float force = m_Force.Value;
-        // the one place the shared blast is applied; the engine's own shared-by-mass call takes its place here
-        for (int i = 0; i < i_Bodies.Count; i++)
-        {
-            var body = i_Bodies[i];
-            if (!body.IsAlive()) continue;
-            body.AddExplosionForce(force * (body.Mass / totalMass), i_Position, m_Radius, m_UpModiefer);
-        }
+        // a ragdoll moves as one body of its whole mass: the engine shares one blast by mass across jointed parts
+        PhysicsWorld? world = null;
+        for (int i = 0; i < i_Bodies.Count && world is null; i++)
+            if (i_Bodies[i].IsAlive()) world = i_Bodies[i]!.Scene.Physics;
+        world?.AddExplosionForce(i_Bodies, m_Force.Value, i_Position, m_Radius, m_UpModiefer);
     }
 
     /// <summary>Switches the body on, makes it dynamic and moves it under the level root; false when it is gone.</summary>

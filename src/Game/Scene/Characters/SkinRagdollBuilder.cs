@@ -119,6 +119,7 @@ internal static class SkinRagdollBuilder
         j.Axis = i_Axis;
         j.SwingLimit = i_Swing;
         j.SetTwistLimit(-i_Twist, i_Twist);
+        ReferToBindPose(j, i_Body, i_Parent);
     }
 
     private static void Hinge(PhysicsBody i_Body, PhysicsBody i_Parent, Vector3 i_Axis, float i_Min, float i_Max)
@@ -128,5 +129,13 @@ internal static class SkinRagdollBuilder
         j.Anchor = Vector3.Zero;
         j.Axis = i_Axis;
         j.SetLimits(i_Min, i_Max);
+        ReferToBindPose(j, i_Body, i_Parent);
     }
+
+    /// <summary>
+    /// The rig stands in its bind pose while its ragdoll is built: the limits are measured from this pose, not from
+    /// whatever pose the character is animated into when the joint first reaches the physics world (its death pose).
+    /// </summary>
+    private static void ReferToBindPose(Joint i_Joint, PhysicsBody i_Body, PhysicsBody i_Parent) =>
+        i_Joint.SetReferencePose(i_Body.Transform.WorldRotation, i_Parent.Transform.WorldRotation);
 }
