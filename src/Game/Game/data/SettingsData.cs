@@ -36,5 +36,9 @@ public sealed class SkinsData
 {
     public void InitNewGame(bool i_IsNewGame) { }
 }
-public sealed class ObjectsData;
+public sealed class ObjectsData
+{
+    [JsonInclude, JsonPropertyName("barrel")] public QX.Game.Objects.Barrel.BarrelData Barrel = new();
+    [JsonInclude, JsonPropertyName("coinBox")] public QX.Game.Objects.CoinBox.CoinBoxData CoinBox = new();
+}
 public sealed class InputData;
