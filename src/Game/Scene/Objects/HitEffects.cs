@@ -41,8 +41,9 @@ public static class HitEffects
 
     private static void BuildPuff(SceneObject i_Root, Color i_Color, int i_Count, float i_Size)
     {
-        var cloud = EffectParts.Burst(i_Root, "Cloud", i_Count, i_Color, 0.55f, 2.2f, i_Size, 1.8f, i_Gravity: -0.05f);
-        var chunks = EffectParts.Burst(i_Root, "Chunks", i_Count / 2 + 2, (i_Color * 0.75f) with { A = i_Color.A }, 0.7f, 4.5f, i_Size * 0.35f, 0.6f, i_Gravity: 1.4f);
+        // the systems carry their own opacity; the victim's colour gives only the hue
+        var cloud = EffectParts.Burst(i_Root, "Cloud", i_Count, new Color(1f, 1f, 1f, 0.9f), 0.55f, 2.2f, i_Size, 1.8f, i_Gravity: -0.05f);
+        var chunks = EffectParts.Burst(i_Root, "Chunks", i_Count / 2 + 2, Color.White, 0.7f, 4.5f, i_Size * 0.35f, 0.6f, i_Gravity: 1.4f);
         EffectParts.Burst(i_Root, "Pop", 1, new Color(1f, 1f, 1f, 0.9f), 0.12f, 0f, i_Size * 2.2f, 1.4f, i_Additive: true);
         var recolour = i_Root.AddComponent<ParticleColorUpdater>();
         recolour.m_Particles = [cloud, chunks];
