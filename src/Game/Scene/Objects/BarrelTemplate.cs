@@ -29,10 +29,10 @@ public sealed class BarrelTemplate : Template
         var barrel = root.AddComponent<Barrel>();
 
         var model = root.CreateChild("Model");
-        EffectParts.Shape(model, "Body", PrimitiveType.Cylinder, new Vector3(0f, k_Height * 0.5f, 0f), new Vector3(k_Radius * 2f, k_Height, k_Radius * 2f), s_Red);
+        EffectParts.Shape(model, "Body", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(k_Radius * 2f, k_Height, k_Radius * 2f), s_Red);
         foreach (float y in new[] { 0.3f, 0.8f })
-            EffectParts.Shape(model, "Band", PrimitiveType.Cylinder, new Vector3(0f, y, 0f), new Vector3(k_Radius * 2.04f, 0.07f, k_Radius * 2.04f), s_Band);
-        EffectParts.Shape(model, "Lid", PrimitiveType.Cylinder, new Vector3(0f, k_Height + 0.01f, 0f), new Vector3(k_Radius * 1.8f, 0.03f, k_Radius * 1.8f), s_Lid);
+            EffectParts.Shape(model, "Band", PrimitiveType.Cylinder, new Vector3(0f, y - 0.035f, 0f), new Vector3(k_Radius * 2.04f, 0.07f, k_Radius * 2.04f), s_Band);
+        EffectParts.Shape(model, "Lid", PrimitiveType.Cylinder, new Vector3(0f, k_Height, 0f), new Vector3(k_Radius * 1.8f, 0.03f, k_Radius * 1.8f), s_Lid);
         EffectParts.Shape(model, "Warning", PrimitiveType.Box, new Vector3(0f, 0.55f, -k_Radius - 0.005f), new Vector3(0.26f, 0.26f, 0.01f), new Color(1f, 0.85f, 0.1f));
 
         // bullets meet the trigger; the solid body stops ragdolls and debris and is what the crosshair sees
@@ -67,11 +67,11 @@ public sealed class BarrelTemplate : Template
                 Rotation.Euler(0f, a * MathX.Rad2Deg, 0f), i % 3 == 0 ? s_Band : s_Red, 1.2f));
         }
         bodies.Add(EffectParts.Debris(debris, "Top", PrimitiveType.Cylinder, new Vector3(0f, k_Height, 0f), new Vector3(0.6f, 0.05f, 0.6f), Quaternion.Identity, s_Lid, 1.5f));
-        bodies.Add(EffectParts.Debris(debris, "Bottom", PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.6f, 0.05f, 0.6f), Quaternion.Identity, s_Lid, 1.5f));
+        bodies.Add(EffectParts.Debris(debris, "Bottom", PrimitiveType.Cylinder, new Vector3(0f, 0f, 0f), new Vector3(0.6f, 0.05f, 0.6f), Quaternion.Identity, s_Lid, 1.5f));
         barrel.m_RagdollData = new TargetBase.RagdollData
         {
             Bodies = [.. bodies],
-            ExplosionData = new ExplosionData { m_Force = new RangeValue(9f, 16f), m_Radius = 3f, m_UpModiefer = 1.2f },
+            ExplosionData = new ExplosionData { m_Force = new RangeValue(7f, 12f), m_Radius = 3f, m_UpModiefer = 1.2f },
             HitDistance = 0.2f,
             Explosion = BlastEffect.Build(root, new Vector3(0f, 0.5f, 0f)),
         };

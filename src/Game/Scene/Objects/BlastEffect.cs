@@ -15,9 +15,16 @@ internal static class BlastEffect
     {
         var o = i_Parent.CreateChild("Blast", i_LocalPosition);
         o.Transform.LocalScale = new Vector3(i_Scale);
-        var flash = EffectParts.Burst(o, "Flash", 3, new Color(1f, 0.97f, 0.8f), 0.18f, 0.4f, 3.2f * i_Scale, 1.6f, i_Additive: true);
-        EffectParts.Burst(o, "Fireball", 36, new Color(1f, 0.55f, 0.12f), 0.6f, 5f * i_Scale, 1.1f * i_Scale, 1.7f, i_Gravity: -0.15f, i_Additive: true);
-        EffectParts.Burst(o, "Core", 14, new Color(1f, 0.85f, 0.3f), 0.35f, 2.5f * i_Scale, 0.9f * i_Scale, 1.4f, i_Additive: true);
+        var flash = EffectParts.Burst(o, "Flash", 2, new Color(1f, 0.9f, 0.6f), 0.15f, 0.2f, 3f * i_Scale, 1.5f, i_Additive: true,
+            i_Offset: new Vector3(0f, 0.9f, 0f));
+        // the fire is drawn over the scene, not added to it, so it stays orange on bright grass and sky
+        var fire = EffectParts.Burst(o, "Fireball", 48, new Color(1f, 0.5f, 0.08f), 0.8f, 4.5f * i_Scale, 1.5f * i_Scale, 1.5f, i_Gravity: -0.25f,
+            i_Offset: new Vector3(0f, 0.7f, 0f));
+        fire.ColorOverLifetime = new ColorOverLife(new Color(1f, 1f, 1f, 1f), new Color(0.45f, 0.12f, 0.05f, 0f));
+        fire.ShapeRadius = 0.3f * i_Scale;
+        var core = EffectParts.Burst(o, "Core", 20, new Color(1f, 0.9f, 0.35f), 0.4f, 2.5f * i_Scale, 1.1f * i_Scale, 1.3f,
+            i_Offset: new Vector3(0f, 0.7f, 0f));
+        core.ColorOverLifetime = new ColorOverLife(Color.White, new Color(1f, 0.5f, 0.1f, 0f));
         var smoke = EffectParts.Upward(EffectParts.Burst(o, "Smoke", 22, new Color(0.28f, 0.26f, 0.25f, 0.85f), 2.2f, 2.2f * i_Scale,
             1.1f * i_Scale, 2.6f, i_Gravity: -0.08f, i_Cone: 55f, i_Offset: new Vector3(0f, 0.4f, 0f)));
         smoke.ShapeRadius = 0.5f * i_Scale;

@@ -29,8 +29,7 @@ public sealed class CoinBoxTemplate : Template
         EffectParts.Shape(model, "Crate", PrimitiveType.Box, new Vector3(0f, k_Size * 0.45f, 0f), new Vector3(k_Size, k_Size * 0.9f, k_Size), s_Wood);
         foreach (float y in new[] { 0.08f, 0.64f })
             EffectParts.Shape(model, "Slat", PrimitiveType.Box, new Vector3(0f, y, 0f), new Vector3(k_Size + 0.02f, 0.07f, k_Size + 0.02f), s_Trim);
-        EffectParts.Shape(model, "Sign", PrimitiveType.Cylinder, new Vector3(0f, 0.38f, -k_Size * 0.5f - 0.01f), new Vector3(0.34f, 0.02f, 0.34f), s_Gold)
-            .Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        EffectParts.Disc(model, "Sign", new Vector3(0f, 0.38f, -k_Size * 0.5f - 0.012f), 0.36f, 0.02f, s_Gold);
 
         // the lid hinges on its back edge
         var hinge = root.CreateChild("Top", new Vector3(0f, k_Size * 0.9f, k_Size * 0.5f));
@@ -63,7 +62,7 @@ public sealed class CoinBoxTemplate : Template
     private static SceneObject CoinBurst(SceneObject i_Parent, Vector3 i_LocalPosition)
     {
         var o = i_Parent.CreateChild("CoinBurst", i_LocalPosition);
-        EffectParts.Upward(EffectParts.Burst(o, "Coins", 26, s_Gold, 1.3f, 7f, 0.22f, 0.9f, i_Gravity: 1.3f, i_Cone: 35f));
+        EffectParts.Upward(EffectParts.Burst(o, "Coins", 30, s_Gold, 1.3f, 7f, 0.3f, 0.9f, i_Gravity: 1.3f, i_Cone: 35f));
         EffectParts.Upward(EffectParts.Burst(o, "Glints", 16, new Color(1f, 1f, 0.75f), 0.6f, 4f, 0.14f, 0.2f, i_Cone: 50f, i_Additive: true));
         EffectParts.Burst(o, "Flash", 2, new Color(1f, 0.9f, 0.5f), 0.2f, 0.2f, 1.6f, 1.5f, i_Additive: true);
         EffectParts.Burst(o, "Splinters", 14, s_Trim, 0.9f, 4f, 0.12f, 0.8f, i_Gravity: 1.2f);

@@ -25,12 +25,11 @@ public sealed class CoinTemplate : Template
         var gem = root.AddComponent<Gem>();
         var spin = root.CreateChild("Spin", new Vector3(0f, 0.45f, 0f));
         spin.AddComponent<SpinAnimation>().m_Speed = 200f;
-        var face = EffectParts.Shape(spin, "Face", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.42f, 0.06f, 0.42f), s_Gold);
-        face.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        var face = EffectParts.Disc(spin, "Face", Vector3.Zero, 0.56f, 0.07f, s_Gold);
         face.Material = new Material(s_Gold) { Emission = new Color(0.25f, 0.17f, 0f) };
-        var rim = EffectParts.Shape(spin, "Mark", PrimitiveType.Box, new Vector3(0f, 0f, -0.035f), new Vector3(0.08f, 0.22f, 0.02f), s_Rim);
+        var rim = EffectParts.Shape(spin, "Mark", PrimitiveType.Box, new Vector3(0f, 0f, -0.04f), new Vector3(0.09f, 0.28f, 0.02f), s_Rim);
         rim.CastShadow = false;
-        EffectParts.Shape(spin, "MarkBack", PrimitiveType.Box, new Vector3(0f, 0f, 0.035f), new Vector3(0.08f, 0.22f, 0.02f), s_Rim).CastShadow = false;
+        EffectParts.Shape(spin, "MarkBack", PrimitiveType.Box, new Vector3(0f, 0f, 0.04f), new Vector3(0.09f, 0.28f, 0.02f), s_Rim).CastShadow = false;
 
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;

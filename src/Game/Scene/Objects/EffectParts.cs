@@ -53,9 +53,20 @@ internal static class EffectParts
         body.BodyType = PhysicsBodyType.Kinematic;
         body.Mass = i_Mass;
         body.AngularDrag = 0.4f;
-        o.AddComponent<BoxCollider>();
+        // cylinders and cones stand on their base; the box around them is lifted to match
+        var box = o.AddComponent<BoxCollider>();
+        if (i_Shape is PrimitiveType.Cylinder or PrimitiveType.Cone) box.Center = new Vector3(0f, 0.5f, 0f);
         o.SetActive(false);
         return body;
+    }
+
+    /// <summary>A flat disc facing along z, centred on <paramref name="i_LocalPosition"/> (a cylinder stands on its base).</summary>
+    public static MeshRenderer Disc(SceneObject i_Parent, string i_Name, Vector3 i_LocalPosition, float i_Diameter, float i_Thickness, Color i_Color)
+    {
+        var r = Shape(i_Parent, i_Name, PrimitiveType.Cylinder, i_LocalPosition + new Vector3(0f, 0f, -i_Thickness * 0.5f),
+            new Vector3(i_Diameter, i_Thickness, i_Diameter), i_Color);
+        r.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        return r;
     }
 
     public static MeshRenderer Shape(SceneObject i_Parent, string i_Name, PrimitiveType i_Shape, Vector3 i_LocalPosition, Vector3 i_Scale,

@@ -23,32 +23,32 @@ public sealed class HeadshotBadgeTemplate : Template
     {
         var rect = root.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.68f);
-        rect.SizeDelta = new Vector2(360f, 96f);
+        rect.SizeDelta = new Vector2(440f, 120f);
         var effect = root.AddComponent<RewardEffectV4>();
 
-        var scaled = Child(root, "Root", new Vector2(360f, 96f));
+        var scaled = Child(root, "Root", new Vector2(440f, 120f));
         effect.m_Root = scaled.Transform;
 
-        var plate = Child(scaled, "Image", new Vector2(340f, 88f));
+        var plate = Child(scaled, "Image", new Vector2(430f, 112f));
         var rim = plate.AddComponent<Image>();
         rim.Sprite = ProceduralSprites.Get("panel");
         rim.Type = ImageType.Sliced;
         rim.Color = Color.White;
-        var fill = Child(plate, "Fill", new Vector2(326f, 74f)).AddComponent<Image>();
+        var fill = Child(plate, "Fill", new Vector2(414f, 96f)).AddComponent<Image>();
         fill.Sprite = rim.Sprite;
         fill.Type = ImageType.Sliced;
         fill.Color = new Color(0.9f, 0.12f, 0.12f);
-        var label = Child(plate, "Label", new Vector2(326f, 74f)).AddComponent<Text>();
+        var label = Child(plate, "Label", new Vector2(414f, 96f)).AddComponent<Text>();
         label.Content = k_Label;
-        label.FontSize = 54f;
+        label.FontSize = 68f;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
         label.OutlineColor = new Color(0.35f, 0f, 0f);
         label.OutlineWidth = 3f;
         effect.m_Image = rim;
 
-        var text = Child(scaled, "Text", new Vector2(360f, 80f)).AddComponent<Text>();
-        text.FontSize = 48f;
+        var text = Child(scaled, "Text", new Vector2(440f, 100f)).AddComponent<Text>();
+        text.FontSize = 60f;
         text.Alignment = TextAnchor.MiddleCenter;
         text.OutlineWidth = 3f;
         effect.m_Text = text;
@@ -63,7 +63,6 @@ public sealed class HeadshotBadgeTemplate : Template
                 new() { Scale = Vector3.Zero, Time = 0.2f, Ease = Ease.InBack, Delay = 0.55f },
             ],
         };
-        effect.SetRandomAngle();
     }
 
     private static SceneObject Child(SceneObject i_Parent, string i_Name, Vector2 i_Size)

@@ -4,7 +4,7 @@ using QX.Game.Objects;
 
 namespace QX.Game.SceneContent;
 
-/// <summary>A dark iron ball bristling with spikes on a chain: stops every bullet and crushes whoever touches it.</summary>
+/// <summary>A slowly turning iron ball bristling with spikes: stops every bullet and crushes whoever touches it.</summary>
 public sealed class SpikeBallTemplate : Template
 {
     public static readonly SpikeBallTemplate Instance = new();
@@ -34,10 +34,9 @@ public sealed class SpikeBallTemplate : Template
                     if ((x, y, z) != (0, 0, 0) && Math.Abs(x) + Math.Abs(y) + Math.Abs(z) != 2) directions.Add(Vector3.Normalize(new Vector3(x, y, z)));
         foreach (var d in directions)
         {
-            var spike = EffectParts.Shape(model, "Spike", PrimitiveType.Cone, d * r * 1.15f, new Vector3(r * 0.35f, r * 0.55f, r * 0.35f), s_Spike);
+            var spike = EffectParts.Shape(model, "Spike", PrimitiveType.Cone, d * r * 0.8f, new Vector3(r * 0.38f, r * 0.7f, r * 0.38f), s_Spike);
             spike.Transform.LocalRotation = FromUp(d);
         }
-        EffectParts.Shape(root, "Chain", PrimitiveType.Cylinder, new Vector3(0f, r + 2f, 0f), new Vector3(0.05f, 4f, 0.05f), s_Iron, i_CastShadow: false);
 
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;

@@ -29,9 +29,7 @@ public sealed class TargetTemplate : Template
         float[] rings = [0.5f, 0.37f, 0.24f, 0.11f];
         for (int i = 0; i < rings.Length; i++)
         {
-            var ring = EffectParts.Shape(model, "Ring", PrimitiveType.Cylinder, new Vector3(0f, k_Centre, -0.01f * i), new Vector3(rings[i] * 2f, 0.06f, rings[i] * 2f),
-                i % 2 == 0 ? s_Red : s_White);
-            ring.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+            EffectParts.Disc(model, "Ring", new Vector3(0f, k_Centre, -0.01f * i), rings[i] * 2f, 0.06f, i % 2 == 0 ? s_Red : s_White);
         }
 
         var trigger = root.AddComponent<BoxCollider>();
