@@ -129,3 +129,20 @@ public sealed class CoinTests : IDisposable
         Assert.Equal([(i_Expected, i_Add)], heard);
     }
 }
+
+public class ObjectsConfigTests
+{
+    [Fact]
+    public void TheConfigurationCarriesTheBarrelAndCoinBoxRecordsWithTheirDefaults()
+    {
+        const string k_Json = """{ "objects": { "barrel": { "explosionRadius": 5 }, "coinBox": { "count": 2, "oneGrant": 10 } } }""";
+        var (config, problems) = ContentReader.Parse(k_Json, "config.json", ContentJsonContext.Default.GameConfig);
+        Assert.Empty(problems);
+        Assert.Equal(5f, config!.ObjectsData.Barrel.ExplosionRadius);
+        Assert.Equal((2, 10), (config.ObjectsData.CoinBox.Count, config.ObjectsData.CoinBox.OneGrant));
+
+        var defaults = new GameConfig().ObjectsData;
+        Assert.Equal(3.5f, defaults.Barrel.ExplosionRadius);
+        Assert.Equal((5, 30), (defaults.CoinBox.Count, defaults.CoinBox.OneGrant));
+    }
+}
