@@ -1,6 +1,7 @@
 using System.Numerics;
 using QX.Engine;
 using QX.Game.Characters;
+using QX.Game.Data;
 using QX.Game.Objects;
 using QX.Game.SceneContent;
 
@@ -100,9 +101,9 @@ public sealed class BarrelTests : IDisposable
     [InlineData(2.25f, 2.25f)]
     public void TheRadiusIsTheBarrelsOwnOrTheConfiguredOne(float i_Own, float i_Expected)
     {
-        var config = new Data.GameConfig();
+        var config = new GameConfig();
         config.ObjectsData.Barrel.ExplosionRadius = 3.5f;
-        Data.GameConfig.SetInstance(config);
+        GameConfig.SetInstance(config);
         var barrel = Barrel(s_BarrelAt, i_Own);
         _world.Host.Step();
 
