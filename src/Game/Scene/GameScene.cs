@@ -53,6 +53,7 @@ public static class GameScene
             BuildCameraAndLight(i_Scene, config);
 
             new SceneObject(i_Scene, nameof(SaveProblemNotice)).AddComponent<SaveProblemNotice>();
+            CombatEffectsSetup.Build(i_Scene);
 
             var levelRoot = new SceneObject(i_Scene, "LevelRoot");
             levelRoot.AddComponent<LevelSpawner>();

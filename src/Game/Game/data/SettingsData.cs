@@ -32,5 +32,9 @@ public sealed class CharactersData
 {
     [JsonInclude, JsonPropertyName("characterBasic")] public QX.Game.Characters.CharacterBase.CharacterBasicData CharacterBasic = new();
 }
-public sealed class ObjectsData;
+public sealed class ObjectsData
+{
+    [JsonInclude, JsonPropertyName("barrel")] public QX.Game.Objects.Barrel.BarrelData Barrel = new();
+    [JsonInclude, JsonPropertyName("coinBox")] public QX.Game.Objects.CoinBox.CoinBoxData CoinBox = new();
+}
 public sealed class InputData;

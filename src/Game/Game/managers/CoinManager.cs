@@ -1,0 +1,42 @@
+using OmbrixSDKSlim;
+using QX.Engine;
+
+namespace QX.Game.Managers;
+
+/// <summary>
+/// The one place that changes the stored coin balance; every change, spending included, is announced with the new
+/// balance and the amount added.
+/// </summary>
+public sealed class CoinManager
+{
+    public delegate void CoinPickUpListener(int i_CoinCount, int i_CoinAdd);
+
+    public static event CoinPickUpListener CoinPickUpListeners = delegate { };
+
+    private static CoinManager? s_Instance;
+
+    static CoinManager()
+    {
+        StaticState.RegisterClassEvents(typeof(CoinManager));
+        StaticState.Register(static () => s_Instance = null);
+    }
+
+    public static CoinManager Instance => s_Instance ??= new CoinManager();
+
+    /// <summary>The stored balance, read and written through the storage manager.</summary>
+    public int CoinCount
+    {
+        get => StorageManager.Instance.CoinCount;
+        set => StorageManager.Instance.CoinCount = value;
+    }
+
+    /// <summary>Adds (or, when negative, spends) coins; the stored value is written at once.</summary>
+    public void AddCoin(int i_Value)
+    {
+        int count = CoinCount + i_Value;
+        CoinCount = count;
+        CoinPickUpListeners(count, i_Value);
+    }
+
+    public void CoinPickUp() => AddCoin(1);
+}
