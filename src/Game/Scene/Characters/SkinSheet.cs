@@ -78,7 +78,8 @@ public static class SkinSheet
             var rect = label.RectTransform!;
             rect.SetAnchor(Vector2.Zero);
             rect.Pivot = new Vector2(0.5f, 1f);
-            rect.AnchoredPosition = new Vector2(feet.X, feet.Y);
+            // under the feet, but never cut off by the picture's lower edge
+            rect.AnchoredPosition = new Vector2(feet.X, MathF.Max(feet.Y, fontSize * 1.8f));
             rect.SizeDelta = new Vector2(i_Spacing / (width + i_Spacing) * camera.PixelWidth * 1.2f + 40f, fontSize * 1.6f);
             var text = label.AddComponent<Text>();
             text.Content = i_Skins[i].Title;
