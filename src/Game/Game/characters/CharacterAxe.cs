@@ -57,6 +57,13 @@ public class CharacterAxe : CharacterBase
     public sealed class CharacterAxeData
     {
         [JsonInclude, JsonPropertyName("velocity")] public float Velocity = 3.5f;
+
+        /// <summary>Reports a run speed that is not a positive number.</summary>
+        public void Check(string i_Path, Action<string, string> i_Fault)
+        {
+            ArgumentNullException.ThrowIfNull(i_Fault);
+            if (!(Velocity > 0f && float.IsFinite(Velocity))) i_Fault(i_Path + ".velocity", "must be a run speed above 0 (units per second)");
+        }
     }
 
     public Axe? m_Axe;
@@ -74,7 +81,7 @@ public class CharacterAxe : CharacterBase
     private static readonly CharacterAxeData s_DefaultConfig = new();
     private Routine? m_NextAttackRoutine;
 
-    public static float Velocity => (GameConfig.Instance?.CharactersData.CharacterAxe ?? s_DefaultConfig).Velocity;
+    public static float Velocity => (GameConfig.Instance?.CharactersData?.CharacterAxe ?? s_DefaultConfig).Velocity;
 
     /// <summary>One unit beside the player along x, on this axe man's side; its own position without a player.</summary>
     public Vector3 ToWallRunPosition
@@ -199,7 +206,13 @@ public class CharacterAxe : CharacterBase
         }
         initNewAttackAnimationData();
         var swing = m_CurrentAttackAnimation;
-        if (swing is not null && Vector3.DistanceSquared(Transform.Position, m_Player.Transform.Position) < swing.DistanceToActivateSqr)
+        // without a swing a run could never end in a blow: it would only stand on the player
+        if (swing is null)
+        {
+            startIdle();
+            return;
+        }
+        if (Vector3.DistanceSquared(Transform.Position, m_Player.Transform.Position) < swing.DistanceToActivateSqr)
         {
             startAttack();
             return;

@@ -32,6 +32,15 @@ public partial class CharacterShooterHostage : CharacterShooterEnemyBase
     public sealed class CharacterShooterHostageData
     {
         [JsonInclude, JsonPropertyName("delayToShoot")] public RangeValue DelayToShoot = new(3f, 4f);
+
+        /// <summary>Reports a countdown range that is negative, empty or reversed.</summary>
+        public void Check(string i_Path, Action<string, string> i_Fault)
+        {
+            ArgumentNullException.ThrowIfNull(i_Fault);
+            if (DelayToShoot is null) i_Fault(i_Path + ".delayToShoot", "is missing");
+            else if (!(DelayToShoot.Min >= 0f && DelayToShoot.Max >= DelayToShoot.Min && float.IsFinite(DelayToShoot.Max)))
+                i_Fault(i_Path + ".delayToShoot", "must be a range of seconds with 0 ≤ Min ≤ Max");
+        }
     }
 
     public CharacterAimProgress? m_CharacterAimProgress;
@@ -39,7 +48,7 @@ public partial class CharacterShooterHostage : CharacterShooterEnemyBase
 
     public CharacterBase? Hostage => m_AimData.Hostage;
 
-    private static CharacterShooterHostageData Config => GameConfig.Instance?.CharactersData.ShooterHostage ?? s_DefaultConfig;
+    private static CharacterShooterHostageData Config => GameConfig.Instance?.CharactersData?.ShooterHostage ?? s_DefaultConfig;
     private static readonly CharacterShooterHostageData s_DefaultConfig = new();
 
     public virtual void startAI(CharacterBase i_CharacterPlayer)

@@ -1,0 +1,22 @@
+using QX.Engine;
+using QX.Game.Characters;
+
+namespace QX.Game.SceneContent;
+
+/// <summary>
+/// A hostage kneeling in fear until freed: the hit capsule, the hostage graph and its catalogue look, which it puts
+/// on when it is switched on.
+/// </summary>
+internal sealed class HostageTemplate() : Template("Hostage")
+{
+    public static readonly HostageTemplate Template = new();
+
+    protected override void Build(SceneObject i_Root)
+    {
+        var hostage = i_Root.AddComponent<CharacterHostage>();
+        CharacterParts.HitCapsule(hostage);
+        CharacterParts.SkinParent(hostage);
+        CharacterParts.AnimatorData(hostage, CharacterAnimators.Hostage());
+        hostage.m_SkinsData.m_Skins = [CharacterSkins.k_Hostage];
+    }
+}
