@@ -60,6 +60,19 @@ public sealed class HostageTests : IDisposable
         Assert.NotEqual(eGameState.GamePreOver, m_Stage.Game.GameState);
     }
 
+    [Theory]
+    [InlineData(1.1f, true)]
+    [InlineData(1.55f, false)]
+    public void Only_a_shot_at_the_kneeling_hostage_hits_it_one_over_its_head_flies_on(float i_Height, bool i_Hit)
+    {
+        var player = m_Stage.Player(new Vector3(0f, 0f, -4f));
+        var hostage = Hostage();
+        m_Stage.Host.RunFor(0.5f);
+        Shoot(player, new Vector3(0f, i_Height, 0f), new Vector3(0f, i_Height, 10f));
+        m_Stage.Host.RunFor(1f);
+        Assert.Equal(i_Hit, hostage.IsDie);
+    }
+
     [Fact]
     public void The_countdown_fills_the_ring_then_fires_once_pauses_and_counts_again()
     {
