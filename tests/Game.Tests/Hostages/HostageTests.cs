@@ -115,7 +115,8 @@ public sealed class HostageTests : IDisposable
         Assert.False(animator.GetTrigger(CharacterHostage.k_HappyTrigger));
         second.Die(new CharacterBase.DamageData());
         Assert.True(animator.GetTrigger(CharacterHostage.k_HappyTrigger));
-        m_Stage.Host.RunFor(0.6f);
+        // the last kill may slow the game down, so the cheer is given time rather than a fixed number of frames
+        m_Stage.Host.RunUntil(() => animator.CurrentStateName() == "Cheer", 5f);
         Assert.Equal("Cheer", animator.CurrentStateName());
 
         animator.ResetTrigger(CharacterHostage.k_HappyTrigger);

@@ -175,7 +175,7 @@ public sealed class AxeManTests : IDisposable
     {
         var player = m_Stage.Player(new Vector3(0f, 0f, -4f));
         var axe = AxeMan(new Vector3(0f, 0f, 2f));
-        var gun = WeaponTemplates.PlayerGun.Instantiate<Objects.WeaponBase>(m_Stage.Scene, MeleeStage.Root, new Vector3(0f, 1.2f, -1f), Quaternion.Identity);
+        var gun = WeaponTemplates.PlayerGun.Instantiate<QX.Game.Objects.WeaponBase>(m_Stage.Scene, MeleeStage.Root, new Vector3(0f, 1.2f, -1f), Quaternion.Identity);
         m_Stage.Host.Step(2);
         var axeModel = axe.m_Axe!;
         Vector3 before = axeModel.Transform.Position;
