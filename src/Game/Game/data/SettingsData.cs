@@ -31,6 +31,8 @@ public sealed class CameraData;
 public sealed class CharactersData
 {
     [JsonInclude, JsonPropertyName("characterBasic")] public QX.Game.Characters.CharacterBase.CharacterBasicData CharacterBasic = new();
+    [JsonInclude, JsonPropertyName("shooterEnemy")] public QX.Game.Characters.CharacterShooterEnemy.CharacterShooterEnemyData ShooterEnemy = new();
+    [JsonInclude, JsonPropertyName("simpleBoss")] public QX.Game.Characters.CharacterBossSimpleShoot.CharacterBossSimpleShootData SimpleBoss = new();
 }
 public sealed class ObjectsData;
 public sealed class InputData;
