@@ -10,7 +10,7 @@ namespace QX.Game.SceneContent;
 /// </summary>
 public static class BossTemplate
 {
-    public const float k_Height = 2.35f;
+    public const float k_Height = 2.2f;
     public const float k_Radius = 0.5f;
 
     /// <summary>The looks a boss wears when its level names none.</summary>
