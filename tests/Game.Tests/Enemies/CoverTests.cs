@@ -10,12 +10,7 @@ public sealed class CoverTests : EnemyTest
     private (TestPlayer Player, CharacterShooterEnemy Enemy) EnemyBehindWall(float i_DelayToCover, float i_CoverTime, bool i_Wall = true)
     {
         m_Scene.FixShooterRhythm(i_Sweep: 1.5f, i_AimAngle: 20f, i_DelayToShoot: 0.3f, i_DelayToCover: i_DelayToCover, i_CoverTime: i_CoverTime);
-        var player = m_Scene.Player();
-        var enemy = m_Scene.Shooter(new Vector3(0f, 0f, 10f));
-        if (i_Wall) enemy.m_WallCover = m_Scene.Wall(new Vector3(0f, 0f, 9.3f));
-        m_Scene.Host.Step(3);
-        player.Arrive(m_Scene.Stop("zone", enemy));
-        return (player, enemy);
+        return m_Scene.AwakeShooter(i_Wall: i_Wall);
     }
 
     private static void AssertInCover(CharacterShooterEnemy i_Enemy)

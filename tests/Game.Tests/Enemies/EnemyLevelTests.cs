@@ -157,12 +157,7 @@ public sealed class BareEnemyTests : EnemyTest
     public void A_dead_enemy_stops_aiming_and_its_routines_end()
     {
         m_Scene.FixShooterRhythm(i_DelayToCover: 0.3f, i_CoverTime: 0.3f);
-        var player = m_Scene.Player();
-        player.m_CanGetHit = false;
-        var enemy = m_Scene.Shooter(new Vector3(0f, 0f, 10f));
-        enemy.m_WallCover = m_Scene.Wall(new Vector3(0f, 0f, 9.3f));
-        m_Scene.Host.Step(3);
-        player.Arrive(m_Scene.Stop("zone", enemy));
+        var (player, enemy) = m_Scene.AwakeShooter(i_CanGetHit: false, i_Wall: true);
         m_Scene.Host.RunFor(0.5f);
         enemy.Die(new CharacterBase.DamageData(player));
         var state = enemy.State;

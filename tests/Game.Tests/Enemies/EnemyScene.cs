@@ -93,6 +93,18 @@ internal sealed class EnemyScene : IDisposable
         return wall;
     }
 
+    /// <summary>The player at the origin and a shooter enemy 10 m ahead (behind a wall if asked), woken at their stop.</summary>
+    public (TestPlayer Player, CharacterShooterEnemy Enemy) AwakeShooter(bool i_CanGetHit = true, bool i_Wall = false)
+    {
+        var player = Player();
+        player.m_CanGetHit = i_CanGetHit;
+        var enemy = Shooter(new Vector3(0f, 0f, 10f));
+        if (i_Wall) enemy.m_WallCover = Wall(new Vector3(0f, 0f, 9.3f));
+        Host.Step(3);
+        player.Arrive(Stop("zone", enemy));
+        return (player, enemy);
+    }
+
     /// <summary>Every range of the shooter enemies' rhythm fixed to one value.</summary>
     public void FixShooterRhythm(float i_Sweep = 1.5f, float i_AimAngle = 20f, float i_DelayToShoot = 0.4f, float i_DelayToCover = 30f, float i_CoverTime = 30f)
     {

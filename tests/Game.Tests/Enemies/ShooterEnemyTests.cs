@@ -57,11 +57,7 @@ public sealed class ShooterEnemyTests : EnemyTest
     public void An_awake_enemy_sweeps_its_laser_between_the_ends_around_the_player_while_it_cannot_be_hit()
     {
         m_Scene.FixShooterRhythm(i_Sweep: 1f, i_AimAngle: 40f);
-        var player = m_Scene.Player();
-        player.m_CanGetHit = false;
-        var enemy = m_Scene.Shooter(new Vector3(0f, 0f, 10f));
-        m_Scene.Host.Step(3);
-        player.Arrive(m_Scene.Stop("zone", enemy));
+        var (player, enemy) = m_Scene.AwakeShooter(i_CanGetHit: false);
 
         var aim = enemy.m_AimData;
         Vector3 centre = new(0f, CharacterShooterEnemyBase.k_OffsetAimTarget, 0f);
@@ -121,10 +117,7 @@ public sealed class ShooterEnemyTests : EnemyTest
     public void An_enemy_locks_on_the_aiming_player_and_hits_it_with_real_bullets_along_its_laser()
     {
         m_Scene.FixShooterRhythm(i_Sweep: 1.5f, i_AimAngle: 20f, i_DelayToShoot: 0.4f);
-        var player = m_Scene.Player();
-        var enemy = m_Scene.Shooter(new Vector3(0f, 0f, 10f));
-        m_Scene.Host.Step(3);
-        player.Arrive(m_Scene.Stop("zone", enemy));
+        var (player, enemy) = m_Scene.AwakeShooter();
 
         Assert.True(m_Scene.Host.RunUntil(() => enemy.State == State.Aim, 4f), "never locked on");
         var ray = enemy.m_Weapon!.WeaponAimRay!;
@@ -156,10 +149,7 @@ public sealed class ShooterEnemyTests : EnemyTest
     public void An_enemy_loses_its_lock_the_frame_after_the_player_hides_and_sweeps_on_without_firing()
     {
         m_Scene.FixShooterRhythm(i_Sweep: 1.5f, i_AimAngle: 20f, i_DelayToShoot: 0.3f);
-        var player = m_Scene.Player();
-        var enemy = m_Scene.Shooter(new Vector3(0f, 0f, 10f));
-        m_Scene.Host.Step(3);
-        player.Arrive(m_Scene.Stop("zone", enemy));
+        var (player, enemy) = m_Scene.AwakeShooter();
         Assert.True(m_Scene.Host.RunUntil(() => enemy.State == State.Aim, 4f));
         m_Scene.Host.RunFor(0.5f);
         Assert.Equal(State.Aim, enemy.State);
@@ -173,14 +163,7 @@ public sealed class ShooterEnemyTests : EnemyTest
         // the aim glides to an end of the sweep and sweeps on from there, the full width
         int shots = m_Scene.ShotsBy(enemy).Count;
         var aim = enemy.m_AimData;
-        float minX = float.MaxValue, maxX = float.MinValue;
-        for (int i = 0; i < 250; i++)
-        {
-            m_Scene.Host.Step(1);
-            float x = enemy.m_AimIKData.Target!.Position.X;
-            minX = MathF.Min(minX, x);
-            maxX = MathF.Max(maxX, x);
-        }
+        var (minX, maxX) = AimSpanX(enemy, 250);
         Assert.Equal(State.AimFind, enemy.State);
         Assert.Equal(shots, m_Scene.ShotsBy(enemy).Count);
         Assert.Equal(MathF.Min(aim.Point01.X, aim.Point02.X), minX, 1);
@@ -190,6 +173,20 @@ public sealed class ShooterEnemyTests : EnemyTest
         // the player rises again: the sweep finds it again
         player.m_CanGetHit = true;
         Assert.True(m_Scene.Host.RunUntil(() => enemy.State == State.Aim, 4f));
+    }
+
+    /// <summary>How far left and right the aim target goes over the next frames.</summary>
+    private (float Min, float Max) AimSpanX(CharacterShooterEnemy i_Enemy, int i_Frames)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < i_Frames; i++)
+        {
+            m_Scene.Host.Step(1);
+            float x = i_Enemy.m_AimIKData.Target!.Position.X;
+            min = MathF.Min(min, x);
+            max = MathF.Max(max, x);
+        }
+        return (min, max);
     }
 
     [Fact]
@@ -235,10 +232,7 @@ public sealed class ShooterEnemyTests : EnemyTest
     public void A_sweep_of_no_width_holds_the_aim_on_the_centre_and_losing_the_lock_stays_finite()
     {
         m_Scene.FixShooterRhythm(i_AimAngle: 0f, i_DelayToShoot: 0.3f);
-        var player = m_Scene.Player();
-        var enemy = m_Scene.Shooter(new Vector3(0f, 0f, 10f));
-        m_Scene.Host.Step(3);
-        player.Arrive(m_Scene.Stop("zone", enemy));
+        var (player, enemy) = m_Scene.AwakeShooter();
         Assert.True(m_Scene.Host.RunUntil(() => enemy.State == State.Aim, 2f));
         player.m_CanGetHit = false;
         m_Scene.Host.RunFor(1f);
