@@ -2,20 +2,23 @@ using QX.Engine;
 
 namespace QX.Game.Characters;
 
-/// <summary>A ring shown above a character that fills as its countdown runs.</summary>
+/// <summary>A ring shown above a character that fills up as its shot comes closer.</summary>
 public class CharacterAimProgress : Component
 {
+    public const string k_ProgressProperty = RadialProgress.ProgressProperty;
     private const float k_ShowTime = 0.25f;
 
     public Transform? m_Root;
     public RadialProgress? m_Renderer;
+
+    public bool IsShown => m_Root.IsAlive() && m_Root.SceneObject.ActiveSelf;
 
     public void Show()
     {
         if (!m_Root.IsAlive()) return;
         Scene.Tweens.KillTarget(m_Root);
         m_Root.SceneObject.SetActive(true);
-        m_Root.TweenScale(1f, k_ShowTime);
+        m_Root.TweenScale(1f, k_ShowTime).SetEase(Ease.OutSine);
     }
 
     public void Hide()
@@ -23,7 +26,7 @@ public class CharacterAimProgress : Component
         if (!m_Root.IsAlive()) return;
         var root = m_Root;
         Scene.Tweens.KillTarget(root);
-        root.TweenScale(0f, k_ShowTime).OnComplete(() =>
+        root.TweenScale(0f, k_ShowTime).SetEase(Ease.OutSine).OnComplete(() =>
         {
             if (root.IsAlive()) root.SceneObject.SetActive(false);
         });
@@ -31,6 +34,6 @@ public class CharacterAimProgress : Component
 
     public void SetProgress(float i_Progress)
     {
-        if (m_Renderer.IsAlive()) m_Renderer.Material.SetFloat(RadialProgress.ProgressProperty, i_Progress);
+        if (m_Renderer.IsAlive()) m_Renderer.Material.SetFloat(k_ProgressProperty, i_Progress);
     }
 }

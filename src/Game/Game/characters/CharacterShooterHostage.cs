@@ -48,13 +48,16 @@ public partial class CharacterShooterHostage : CharacterShooterEnemyBase
 
     public CharacterBase? Hostage => m_AimData.Hostage;
 
+    /// <summary>Hostage-takers fire the shooter enemies' bullets.</summary>
+    private static float BulletVelocity => GameConfig.Instance?.CharactersData.ShooterEnemy.BulletVelocity ?? 10f;
+
     private static CharacterShooterHostageData Config => GameConfig.Instance?.CharactersData?.ShooterHostage ?? s_DefaultConfig;
     private static readonly CharacterShooterHostageData s_DefaultConfig = new();
 
-    public virtual void startAI(CharacterBase i_CharacterPlayer)
+    public override void startAI(CharacterBase? i_CharacterPlayer)
     {
         var victim = m_AimData.Hostage.IsAlive() ? m_AimData.Hostage : i_CharacterPlayer;
-        opponentStartAI(victim);
+        base.startAI(victim);
         if (m_AimData.DelayToShoot < 0f) m_AimData.DelayToShoot = Config.DelayToShoot.Value;
         m_AimData.DelayToShootNow = 0f;
         m_AimData.DelayToNextShootNow = 0f;
@@ -67,7 +70,7 @@ public partial class CharacterShooterHostage : CharacterShooterEnemyBase
 
     protected override void LateUpdate()
     {
-        opponentLateUpdate();
+        base.LateUpdate();
         if (m_StateBase != eStateBase.AI || !m_Victim.IsAlive() || m_Victim.IsDie) return;
         float dt = Time.DeltaTime;
         var aim = m_AimData;
@@ -96,22 +99,12 @@ public partial class CharacterShooterHostage : CharacterShooterEnemyBase
         if (m_AimIKData.Target.IsAlive()) m_AimIKData.Target.Position = m_Victim.Transform.Position + new Vector3(0f, k_OffsetAimTargetHostage, 0f);
     }
 
-    protected override void skinUpdatedFinish()
-    {
-        base.skinUpdatedFinish();
-        if (!m_Skin.IsAlive() || !m_AimIKData.AimIK.IsAlive()) return;
-        var solver = m_AimIKData.AimIK.Solver;
-        solver.SetBones(m_Skin.GetAimBones());
-        // the countdown's shot leaves along the laser, so the laser is what must point at the hostage
-        if (m_Weapon.IsAlive() && m_Weapon.WeaponAimRay.IsAlive()) solver.AimTransform = m_Weapon.WeaponAimRay.Transform;
-    }
-
     protected override void levelFailedCallback()
     {
         base.levelFailedCallback();
         m_AimIKData.Disable(k_LowerGunTime);
         m_Animator?.SetBool(nameof(eAnimatorShooterParameters.Aim), false);
-        setAimRay(false);
+        setAimRayActive(false);
         m_Victim = null;
     }
 
@@ -122,10 +115,5 @@ public partial class CharacterShooterHostage : CharacterShooterEnemyBase
         if (!m_AimData.Hostage.IsAlive() || m_AimData.Hostage.IsDie)
             m_AimData.Hostage = Scene.FindObjectOfType<CharacterPlayer>();
         if (m_AimData.Hostage.IsAlive()) startAI(m_AimData.Hostage);
-    }
-
-    private void setAimRay(bool i_On)
-    {
-        if (m_Weapon.IsAlive() && m_Weapon.WeaponAimRay.IsAlive()) m_Weapon.WeaponAimRay.SceneObject.SetActive(i_On);
     }
 }

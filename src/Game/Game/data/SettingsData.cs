@@ -31,6 +31,8 @@ public sealed class CameraData;
 public sealed class CharactersData
 {
     [JsonInclude, JsonPropertyName("characterBasic")] public QX.Game.Characters.CharacterBase.CharacterBasicData CharacterBasic = new();
+    [JsonInclude, JsonPropertyName("shooterEnemy")] public QX.Game.Characters.CharacterShooterEnemy.CharacterShooterEnemyData ShooterEnemy = new();
+    [JsonInclude, JsonPropertyName("simpleBoss")] public QX.Game.Characters.CharacterBossSimpleShoot.CharacterBossSimpleShootData SimpleBoss = new();
     [JsonInclude, JsonPropertyName("shooterHostage")] public QX.Game.Characters.CharacterShooterHostage.CharacterShooterHostageData ShooterHostage = new();
     [JsonInclude, JsonPropertyName("characterAxe")] public QX.Game.Characters.CharacterAxe.CharacterAxeData CharacterAxe = new();
 }
