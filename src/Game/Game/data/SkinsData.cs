@@ -129,7 +129,7 @@ public sealed class SkinsPlayerData
     static SkinsPlayerData() => StaticState.RegisterClassEvents(typeof(SkinsPlayerData));
 
     /// <summary>One character skin.</summary>
-    public sealed class SkinPlayerData
+    public sealed class SkinPlayerData : ISkinItem
     {
         public delegate void OpenedListener(SkinPlayerData i_SkinData);
 
@@ -144,6 +144,9 @@ public sealed class SkinsPlayerData
         [JsonInclude, JsonPropertyName("price")] public int Price;
         [JsonInclude, JsonPropertyName("superHero")] public bool IsSuperHero;
         [JsonIgnore] public bool m_IsTryOnce;
+
+        string ISkinItem.Name => Name;
+        int ISkinItem.Price => Price;
 
         private string OpenKey => StorageKeys.k_PlayerSkinOpenPrefix + Name;
 
@@ -168,17 +171,10 @@ public sealed class SkinsPlayerData
     [JsonIgnore]
     public string SkinName
     {
-        get
-        {
-            string stored = SkinsData.Store.GetString(StorageKeys.k_PlayerSkinName);
-            if (GetSkinData(stored) is not null) return stored;
-            foreach (var s in m_Skins)
-                if (s.IsOpen) return s.Name;
-            return m_Skins.Count > 0 ? m_Skins[0].Name : "";
-        }
+        get => SkinListRules.Worn(m_Skins, StorageKeys.k_PlayerSkinName);
         set
         {
-            SkinsData.Store.SetString(StorageKeys.k_PlayerSkinName, value ?? "");
+            SkinListRules.SetWorn(StorageKeys.k_PlayerSkinName, value);
             UpdatedListeners();
         }
     }
@@ -186,36 +182,19 @@ public sealed class SkinsPlayerData
     [JsonIgnore] public int Count => m_Skins.Count;
 
     /// <summary>The skin at the index clamped into the list (which must not be empty).</summary>
-    public SkinPlayerData GetSkinData(int i_Index) => m_Skins[Math.Clamp(i_Index, 0, m_Skins.Count - 1)];
+    public SkinPlayerData GetSkinData(int i_Index) => SkinListRules.At(m_Skins, i_Index);
 
-    public SkinPlayerData? GetSkinData(string i_Name)
-    {
-        foreach (var s in m_Skins)
-            if (string.Equals(s.Name, i_Name, StringComparison.Ordinal)) return s;
-        return null;
-    }
+    public SkinPlayerData? GetSkinData(string i_Name) => SkinListRules.Find(m_Skins, i_Name);
 
     [JsonIgnore] public SkinPlayerData? CurrentSkinShop => GetSkinData(SkinName);
 
     /// <summary>Some skin is not owned and costs no more than the player's coins.</summary>
-    [JsonIgnore]
-    public bool IsHaveToBuy
-    {
-        get
-        {
-            int coins = SkinsData.CoinCount;
-            foreach (var s in m_Skins)
-                if (!s.IsOpen && s.Price <= coins) return true;
-            return false;
-        }
-    }
+    [JsonIgnore] public bool IsHaveToBuy => SkinListRules.IsHaveToBuy(m_Skins);
 
     /// <summary>At a new game the worn skin's try ends; if it is not otherwise owned, the first skin is worn.</summary>
     public void InitNewGame(bool i_ClearTryOnce)
     {
-        if (!i_ClearTryOnce || CurrentSkinShop is not { } current) return;
-        current.IsTryOnce = false;
-        if (!current.IsOpen && m_Skins.Count > 0) SkinName = m_Skins[0].Name;
+        if (i_ClearTryOnce) SkinListRules.EndTry(m_Skins, CurrentSkinShop, name => SkinName = name);
     }
 
     /// <summary>Every name the character skin templates carry, template by template.</summary>
@@ -271,7 +250,7 @@ public sealed class SkinsGunData
     static SkinsGunData() => StaticState.RegisterClassEvents(typeof(SkinsGunData));
 
     /// <summary>One gun skin.</summary>
-    public sealed class SkinGunData
+    public sealed class SkinGunData : ISkinItem
     {
         public delegate void OpenedListener(SkinGunData i_SkinData);
 
@@ -285,6 +264,9 @@ public sealed class SkinsGunData
         /// <summary>Coins; a negative price makes the skin always owned.</summary>
         [JsonInclude, JsonPropertyName("price")] public int Price;
         [JsonIgnore] public bool m_IsTryOnce;
+
+        string ISkinItem.Name => Name;
+        int ISkinItem.Price => Price;
 
         private string OpenKey => StorageKeys.k_GunSkinOpenPrefix + Name;
 
@@ -311,51 +293,27 @@ public sealed class SkinsGunData
     [JsonIgnore]
     public string GunName
     {
-        get
-        {
-            string stored = SkinsData.Store.GetString(StorageKeys.k_GunSkinName);
-            if (GetSkinData(stored) is not null) return stored;
-            foreach (var s in m_Skins)
-                if (s.IsOpen) return s.Name;
-            return m_Skins.Count > 0 ? m_Skins[0].Name : "";
-        }
+        get => SkinListRules.Worn(m_Skins, StorageKeys.k_GunSkinName);
         set
         {
-            SkinsData.Store.SetString(StorageKeys.k_GunSkinName, value ?? "");
+            SkinListRules.SetWorn(StorageKeys.k_GunSkinName, value);
             UpdatedListeners();
         }
     }
 
     [JsonIgnore] public int Count => m_Skins.Count;
 
-    public SkinGunData GetSkinData(int i_Index) => m_Skins[Math.Clamp(i_Index, 0, m_Skins.Count - 1)];
+    public SkinGunData GetSkinData(int i_Index) => SkinListRules.At(m_Skins, i_Index);
 
-    public SkinGunData? GetSkinData(string i_Name)
-    {
-        foreach (var s in m_Skins)
-            if (string.Equals(s.Name, i_Name, StringComparison.Ordinal)) return s;
-        return null;
-    }
+    public SkinGunData? GetSkinData(string i_Name) => SkinListRules.Find(m_Skins, i_Name);
 
     [JsonIgnore] public SkinGunData? CurrentSkinShop => GetSkinData(GunName);
 
-    [JsonIgnore]
-    public bool IsHaveToBuy
-    {
-        get
-        {
-            int coins = SkinsData.CoinCount;
-            foreach (var s in m_Skins)
-                if (!s.IsOpen && s.Price <= coins) return true;
-            return false;
-        }
-    }
+    [JsonIgnore] public bool IsHaveToBuy => SkinListRules.IsHaveToBuy(m_Skins);
 
     public void InitNewGame(bool i_ClearTryOnce)
     {
-        if (!i_ClearTryOnce || CurrentSkinShop is not { } current) return;
-        current.IsTryOnce = false;
-        if (!current.IsOpen && m_Skins.Count > 0) GunName = m_Skins[0].Name;
+        if (i_ClearTryOnce) SkinListRules.EndTry(m_Skins, CurrentSkinShop, name => GunName = name);
     }
 
     /// <summary>The skin names of the player's weapon template.</summary>
