@@ -1,11 +1,49 @@
 using System.Numerics;
 using QX.Engine;
+using QX.Game.Characters;
 
 namespace QX.Game.SceneContent;
 
-/// <summary>Stand-in models built from primitives until the real character and object models arrive.</summary>
+/// <summary>Stand-in characters built from primitives, for the kinds that have no template of their own yet.</summary>
 internal static class PlaceholderModels
 {
+    /// <summary>
+    /// A character of <paramref name="i_Kind"/> as a bare rig in its side's colour, holding its idle clip, on a
+    /// kinematic body with the hit capsule of the real characters.
+    /// </summary>
+    public static CharacterBase Character(SceneObject i_Parent, CharacterKind i_Kind)
+    {
+        ArgumentNullException.ThrowIfNull(i_Parent);
+        var o = i_Parent.CreateChild(i_Kind.ToString());
+        CharacterBase character = i_Kind switch
+        {
+            CharacterKind.Player => o.AddComponent<CharacterPlayer>(),
+            CharacterKind.ShooterEnemy => o.AddComponent<CharacterShooterEnemy>(),
+            CharacterKind.Boss => o.AddComponent<CharacterBossSimpleShoot>(),
+            CharacterKind.Axe => o.AddComponent<CharacterAxe>(),
+            CharacterKind.Hostage => o.AddComponent<CharacterHostage>(),
+            _ => o.AddComponent<CharacterShooterHostage>(),
+        };
+        var colour = CharacterTemplates.SideColour(character.TypeCharacter);
+        var idle = i_Kind switch
+        {
+            CharacterKind.Axe => HumanoidClip.AxeIdle,
+            CharacterKind.Hostage => HumanoidClip.HostageFear,
+            CharacterKind.Player => HumanoidClip.Idle,
+            _ => HumanoidClip.AimRifle,
+        };
+        bool isBoss = i_Kind == CharacterKind.Boss;
+        Humanoid(o, isBoss ? (colour * 0.75f) with { A = 1f } : colour, idle,
+            i_Gun: i_Kind is not (CharacterKind.Axe or CharacterKind.Hostage), i_Axe: i_Kind == CharacterKind.Axe);
+        if (isBoss)
+        {
+            // the boss stands a head taller; the capsule is sized before the scale, so it grows with it
+            o.Transform.LocalScale = new Vector3(1.35f);
+        }
+        CharacterParts.HitCapsule(character);
+        return character;
+    }
+
     public static MeshRenderer Shape(SceneObject i_Parent, string i_Name, PrimitiveType i_Shape, Vector3 i_LocalPosition, Vector3 i_Scale, Color i_Color)
     {
         var o = i_Parent.CreateChild(i_Name, i_LocalPosition);
