@@ -44,6 +44,9 @@ internal static class PlaceholderModels
         return character;
     }
 
+    // one sealed graph per idle clip, shared by every stand-in holding it
+    private static readonly Dictionary<HumanoidClip, AnimatorController> s_IdleGraphs = [];
+
     public static MeshRenderer Shape(SceneObject i_Parent, string i_Name, PrimitiveType i_Shape, Vector3 i_LocalPosition, Vector3 i_Scale, Color i_Color)
     {
         var o = i_Parent.CreateChild(i_Name, i_LocalPosition);
@@ -70,6 +73,7 @@ internal static class PlaceholderModels
             Shape(rig.AxeSocket.SceneObject, "Blade", PrimitiveType.Box, new Vector3(0f, 0.48f, 0.08f), new Vector3(0.03f, 0.18f, 0.16f), metal);
         }
         var animator = rig.SceneObject.AddComponent<Animator>();
-        animator.Controller = HumanoidControllers.Single(HumanoidClips.Create(i_Idle));
+        if (!s_IdleGraphs.TryGetValue(i_Idle, out var graph)) s_IdleGraphs[i_Idle] = graph = HumanoidControllers.Single(HumanoidClips.Create(i_Idle));
+        animator.Controller = graph;
     }
 }
