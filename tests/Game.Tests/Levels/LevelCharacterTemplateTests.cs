@@ -16,15 +16,7 @@ internal sealed class FixtureCharacterTemplate(CharacterKind i_Kind) : Template(
 {
     protected override void Build(SceneObject i_Root)
     {
-        CharacterBase character = i_Kind switch
-        {
-            CharacterKind.Player => i_Root.AddComponent<CharacterPlayer>(),
-            CharacterKind.ShooterEnemy => i_Root.AddComponent<CharacterShooterEnemy>(),
-            CharacterKind.Boss => i_Root.AddComponent<CharacterBossSimpleShoot>(),
-            CharacterKind.Axe => i_Root.AddComponent<CharacterAxe>(),
-            CharacterKind.Hostage => i_Root.AddComponent<CharacterHostage>(),
-            _ => i_Root.AddComponent<CharacterShooterHostage>(),
-        };
+        var character = PlaceholderModels.AddCharacter(i_Root, i_Kind);
         CharacterParts.HitCapsule(character);
         CharacterParts.SkinParent(character);
         i_Root.AddComponent<BuiltByFixture>();

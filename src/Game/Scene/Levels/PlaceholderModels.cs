@@ -15,15 +15,7 @@ internal static class PlaceholderModels
     {
         ArgumentNullException.ThrowIfNull(i_Parent);
         var o = i_Parent.CreateChild(i_Kind.ToString());
-        CharacterBase character = i_Kind switch
-        {
-            CharacterKind.Player => o.AddComponent<CharacterPlayer>(),
-            CharacterKind.ShooterEnemy => o.AddComponent<CharacterShooterEnemy>(),
-            CharacterKind.Boss => o.AddComponent<CharacterBossSimpleShoot>(),
-            CharacterKind.Axe => o.AddComponent<CharacterAxe>(),
-            CharacterKind.Hostage => o.AddComponent<CharacterHostage>(),
-            _ => o.AddComponent<CharacterShooterHostage>(),
-        };
+        var character = AddCharacter(o, i_Kind);
         var colour = CharacterTemplates.SideColour(character.TypeCharacter);
         var idle = i_Kind switch
         {
@@ -42,6 +34,21 @@ internal static class PlaceholderModels
         }
         CharacterParts.HitCapsule(character);
         return character;
+    }
+
+    /// <summary>Adds the character component of <paramref name="i_Kind"/> to <paramref name="i_Object"/>.</summary>
+    public static CharacterBase AddCharacter(SceneObject i_Object, CharacterKind i_Kind)
+    {
+        ArgumentNullException.ThrowIfNull(i_Object);
+        return i_Kind switch
+        {
+            CharacterKind.Player => i_Object.AddComponent<CharacterPlayer>(),
+            CharacterKind.ShooterEnemy => i_Object.AddComponent<CharacterShooterEnemy>(),
+            CharacterKind.Boss => i_Object.AddComponent<CharacterBossSimpleShoot>(),
+            CharacterKind.Axe => i_Object.AddComponent<CharacterAxe>(),
+            CharacterKind.Hostage => i_Object.AddComponent<CharacterHostage>(),
+            _ => i_Object.AddComponent<CharacterShooterHostage>(),
+        };
     }
 
     // one sealed graph per idle clip, shared by every stand-in holding it
