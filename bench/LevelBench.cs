@@ -19,6 +19,9 @@ public class LevelBench
         m_File = System.IO.Path.Combine(AppContext.BaseDirectory, "Content", LevelLibrary.FolderName, "level08.json");
         m_Template = LevelFileReader.LoadTemplate(m_File);
         m_Host = new GameHost();
+        // the characters wear real skins, as in the game
+        GameScene.DefineLayers();
+        CharacterSkins.Install();
         m_Host.Launch();
     }
 

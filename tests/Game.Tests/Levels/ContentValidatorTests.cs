@@ -75,7 +75,7 @@ public class ContentValidatorTests
         using var copy = new ContentCopy();
         copy.Edit(copy.LevelFile(5), "\"kind\": \"Boss\"", "\"kind\": \"ShooterEnemy\"");
         copy.Edit(copy.LevelFile(5), "\"startHealth\": 12,", "");
-        copy.Edit(copy.LevelFile(5), "\"skins\": [\"Brute\", \"Captain\"]", "\"wallCover\": \"wall1\"");
+        copy.Edit(copy.LevelFile(5), "\"skins\": [\"BossBrute\", \"Boss\"]", "\"wallCover\": \"wall1\"");
 
         var problem = Assert.Single(ContentValidator.Validate(copy.Root));
         Assert.Equal("$.levelData.levels.entries[4].isBoss", problem.JsonPath);

@@ -66,6 +66,8 @@ public class LevelFileTests
         { "\"enables\": \"e1\"", "\"enables\": \"ghost\"", "$.triggers[0].enables", "'ghost'" },
         { "\"position\": [-2, 0, 18]", "\"position\": [-2, 0, 5000]", "$.targets[0].position", "outside the world" },
         { "{ \"id\": \"start\", \"position\": [0, 0, 0] },", "{ \"id\": \"start\" },", "$.path[0].position", "missing" },
+        // a look the character skins cannot show would dress the hostage as the first store skin
+        { "\"kind\": \"Hostage\", \"position\": [0, 0, 20]", "\"kind\": \"Hostage\", \"position\": [0, 0, 20], \"skins\": [\"Hostage\", \"Captain\"]", "$.characters[2].skins[1]", "no look of the character skins" },
     };
 
     [Theory]

@@ -37,6 +37,12 @@ public static class LevelFileChecker
         return c.Problems;
     }
 
+    private static HashSet<string>? s_CharacterLooks;
+
+    /// <summary>Whether <paramref name="i_Name"/> is a look one of the character skins can show (what a level's skin lists name).</summary>
+    public static bool IsCharacterLook(string i_Name) =>
+        (s_CharacterLooks ??= new HashSet<string>(CharacterSkins.Templates.SelectMany(t => t.SkinNames), StringComparer.Ordinal)).Contains(i_Name);
+
     /// <summary>The kind named by <paramref name="i_Text"/>, by exact member name only (no numbers, no other case).</summary>
     public static bool TryParseKind<T>(string? i_Text, out T o_Kind) where T : struct, Enum
     {
@@ -274,6 +280,8 @@ public static class LevelFileChecker
             if (ch.Skins is not null)
                 for (int i = 0; i < ch.Skins.Count; i++)
                     if (string.IsNullOrWhiteSpace(ch.Skins[i])) Fault($"{i_Path}.skins[{i}]", "a skin name must not be empty");
+                    else if (!IsCharacterLook(ch.Skins[i]))
+                        Fault($"{i_Path}.skins[{i}]", $"{ContentProblem.Quote(ch.Skins[i])} is no look of the character skins (for example {string.Join(", ", CharacterSkins.OpponentLooks)})");
             if (ch.AttackOffset is < -5f or > 5f) Fault(i_Path + ".attackOffset", "must be between -5 and 5");
             if (ch.DelayToShoot is > 60f) Fault(i_Path + ".delayToShoot", "must be at most 60 seconds (or -1 for the configured delay)");
             if (kind == CharacterKind.ShooterHostage)

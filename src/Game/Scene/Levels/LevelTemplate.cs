@@ -75,6 +75,29 @@ public sealed class LevelTemplate : Template
             return o;
         }
 
+        /// <summary>Builds <paramref name="i_Template"/> at a placed object's position and rotation, named by its id.</summary>
+        private SceneObject Place(SceneObject i_Parent, Template i_Template, string? i_Id, Vector3? i_Position, Vector3 i_Rotation, bool i_Active)
+        {
+            var parent = i_Parent.Transform;
+            var o = i_Template.Instantiate(i_Parent.Scene, parent, parent.TransformPoint(i_Position ?? Vector3.Zero), parent.WorldRotation * Rotation.Euler(i_Rotation));
+            if (i_Id is not null)
+            {
+                o.Name = i_Id;
+                m_ById[i_Id] = o;
+            }
+            if (!i_Active) m_Inactive.Add(o);
+            return o;
+        }
+
+        // the spike ball templates of the radii this level uses
+        private readonly Dictionary<float, SpikeBallTemplate> m_SpikeBalls = [];
+
+        private SpikeBallTemplate SpikeBalls(float i_Radius)
+        {
+            if (!m_SpikeBalls.TryGetValue(i_Radius, out var template)) m_SpikeBalls[i_Radius] = template = SpikeBallTemplate.WithRadius(i_Radius);
+            return template;
+        }
+
         private void BuildGround(GroundSpec g)
         {
             var o = Place(root, null, "Ground", g.Position, Vector3.Zero);
@@ -133,62 +156,70 @@ public sealed class LevelTemplate : Template
         private void BuildCharacter(SceneObject i_Parent, CharacterSpec c)
         {
             if (!LevelFileChecker.TryParseKind<CharacterKind>(c.Kind, out var kind)) return;
-            var o = Place(i_Parent, c.Id, kind.ToString(), c.Position, c.Rotation, c.Active);
-            o.Tag = SceneNames.TagCharacter;
-            o.Layer = SceneNames.LayerCharacter;
-            CharacterBase character = kind switch
-            {
-                CharacterKind.Player => o.AddComponent<CharacterPlayer>(),
-                CharacterKind.ShooterEnemy => o.AddComponent<CharacterShooterEnemy>(),
-                CharacterKind.Boss => o.AddComponent<CharacterBossSimpleShoot>(),
-                CharacterKind.Axe => o.AddComponent<CharacterAxe>(),
-                CharacterKind.Hostage => o.AddComponent<CharacterHostage>(),
-                _ => o.AddComponent<CharacterShooterHostage>(),
-            };
-            switch (character)
-            {
-                case CharacterBossSimpleShoot boss:
-                    boss.m_StartHealth = c.StartHealth ?? -1;
-                    boss.m_SkinsData.m_Skins = [.. c.Skins ?? []];
-                    break;
-                case CharacterHostage hostage:
-                    hostage.m_SkinsData.m_Skins = [.. c.Skins ?? []];
-                    break;
-                case CharacterAxe axe:
-                    axe.m_AttackOffset = c.AttackOffset ?? -0.3f;
-                    break;
-                case CharacterShooterHostage taker:
-                    taker.m_AimData.DelayToShoot = c.DelayToShoot ?? -1f;
-                    break;
-            }
-            var schemes = GameConfig.Instance?.GraphicData.ColorSchemesData;
-            var colour = schemes?.GetCharacterColor(character.TypeCharacter) ?? SideColour(character.TypeCharacter);
-            var idle = kind switch
-            {
-                CharacterKind.Axe => HumanoidClip.AxeIdle,
-                CharacterKind.Hostage => HumanoidClip.HostageFear,
-                CharacterKind.Player => HumanoidClip.Idle,
-                _ => HumanoidClip.AimRifle,
-            };
-            PlaceholderModels.Humanoid(o, kind == CharacterKind.Boss ? (colour * 0.75f) with { A = 1f } : colour, idle,
-                i_Gun: kind is not (CharacterKind.Axe or CharacterKind.Hostage), i_Axe: kind == CharacterKind.Axe);
-            if (kind == CharacterKind.Boss) o.Transform.LocalScale *= 1.35f;
-            // a kinematic body so trigger volumes and bullets meet the character
-            o.AddComponent<PhysicsBody>().IsKinematic = true;
-            var capsule = o.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.35f;
-            capsule.Height = 1.8f;
-            capsule.Center = new Vector3(0f, 0.9f, 0f);
-            if (kind == CharacterKind.Boss) o.Transform.LocalScale = new Vector3(1.35f);
+            var character = FromTemplate(i_Parent, kind, c) ?? PlaceholderModels.Character(i_Parent, kind);
+            var o = character.SceneObject;
+            o.Name = c.Id ?? kind.ToString();
+            o.Transform.LocalPosition = c.Position ?? Vector3.Zero;
+            o.Transform.LocalRotation = Rotation.Euler(c.Rotation);
+            if (c.Id is not null) m_ById[c.Id] = o;
+            if (!c.Active) m_Inactive.Add(o);
+            ApplySettings(character, c);
+            CharacterTemplates.GiveEffects(character);
             if (c.Id is not null) m_Characters[c.Id] = character;
         }
 
-        private static Color SideColour(CharacterBase.eTypeCharacter i_Side) => i_Side switch
+        /// <summary>
+        /// The kind's registered template built at the character's place; null without one, or when it fails (reported
+        /// once per kind, and the stand-in takes its place so the level can still be played).
+        /// </summary>
+        private static CharacterBase? FromTemplate(SceneObject i_Parent, CharacterKind i_Kind, CharacterSpec c)
         {
-            CharacterBase.eTypeCharacter.Player => new Color(0.2f, 0.45f, 0.95f),
-            CharacterBase.eTypeCharacter.Enemy => new Color(0.85f, 0.2f, 0.2f),
-            _ => new Color(0.95f, 0.85f, 0.3f),
-        };
+            var template = CharacterTemplates.Get(i_Kind);
+            if (template is null) return null;
+            var parent = i_Parent.Transform;
+            int before = parent.ChildCount;
+            try
+            {
+                var at = parent.TransformPoint(c.Position ?? Vector3.Zero);
+                var o = template.Instantiate(i_Parent.Scene, parent, at, parent.WorldRotation * Rotation.Euler(c.Rotation));
+                if (o.GetComponent<CharacterBase>() is { } character) return character;
+                Log.ErrorOnce("character-template:" + i_Kind, $"character template '{template.Name}' for {i_Kind} builds no character; a stand-in is placed instead");
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Log.ErrorOnce("character-template:" + i_Kind,
+                    $"character template '{template.Name}' for {i_Kind} failed to build: {ex.GetType().Name}: {ex.Message}; a stand-in is placed instead");
+            }
+            // whatever it built is switched off first, so none of it wakes before it goes
+            for (int i = parent.ChildCount - 1; i >= before; i--)
+            {
+                var broken = parent.GetChild(i).SceneObject;
+                broken.SetActive(false);
+                broken.Destroy();
+            }
+            return null;
+        }
+
+        /// <summary>The level file's own settings of a character, written over its template's before anything starts.</summary>
+        private static void ApplySettings(CharacterBase i_Character, CharacterSpec c)
+        {
+            switch (i_Character)
+            {
+                case CharacterBossSimpleShoot boss:
+                    if (c.StartHealth is { } health) boss.m_StartHealth = health;
+                    if (c.Skins is { Count: > 0 } bossSkins) boss.m_SkinsData.m_Skins = [.. bossSkins];
+                    break;
+                case CharacterHostage hostage:
+                    if (c.Skins is { Count: > 0 } skins) hostage.m_SkinsData.m_Skins = [.. skins];
+                    break;
+                case CharacterAxe axe:
+                    if (c.AttackOffset is { } offset) axe.m_AttackOffset = offset;
+                    break;
+                case CharacterShooterHostage taker:
+                    if (c.DelayToShoot is { } delay) taker.m_AimData.DelayToShoot = delay;
+                    break;
+            }
+        }
 
         private void LinkCharacters()
         {
@@ -205,27 +236,14 @@ public sealed class LevelTemplate : Template
         private void BuildTarget(SceneObject i_Parent, TargetSpec t)
         {
             if (!LevelFileChecker.TryParseKind<TargetKind>(t.Kind, out var kind)) return;
-            var o = Place(i_Parent, t.Id, kind.ToString(), t.Position, t.Rotation, t.Active);
-            o.Tag = SceneNames.TagTarget;
-            o.Layer = SceneNames.LayerTarget;
-            TargetBase target;
-            switch (kind)
+            Template template = kind switch
             {
-                case TargetKind.Barrel:
-                    var barrel = o.AddComponent<Barrel>();
-                    barrel.m_ExplosionRadius = t.ExplosionRadius ?? -1f;
-                    PlaceholderModels.Shape(o, "Model", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.7f, 1.1f, 0.7f), new Color(0.85f, 0.25f, 0.15f));
-                    target = barrel;
-                    break;
-                case TargetKind.CoinBox:
-                    target = o.AddComponent<CoinBox>();
-                    PlaceholderModels.Shape(o, "Model", PrimitiveType.Box, new Vector3(0f, 0.4f, 0f), new Vector3(0.8f), new Color(0.95f, 0.75f, 0.2f));
-                    break;
-                default:
-                    target = o.AddComponent<TargetBase>();
-                    PlaceholderModels.Shape(o, "Model", PrimitiveType.Box, new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1f, 0.2f), new Color(0.95f, 0.95f, 0.95f));
-                    break;
-            }
+                TargetKind.Barrel => BarrelTemplate.Instance,
+                TargetKind.CoinBox => CoinBoxTemplate.Instance,
+                _ => TargetTemplate.Instance,
+            };
+            var target = Place(i_Parent, template, t.Id, t.Position, t.Rotation, t.Active).GetComponent<TargetBase>()!;
+            if (target is Barrel barrel) barrel.m_ExplosionRadius = t.ExplosionRadius ?? -1f;
             target.m_Health = t.Health;
             target.m_IsNeedToKill = t.NeedToKill;
             if (t.Id is not null) m_Targets[t.Id] = target;
@@ -257,9 +275,7 @@ public sealed class LevelTemplate : Template
                 var gems = root.CreateChild("Gems");
                 foreach (var g in level.Gems)
                 {
-                    var o = Place(gems, g.Id, "Gem", g.Position, Vector3.Zero, g.Active);
-                    o.AddComponent<Gem>().m_Count = g.Count;
-                    PlaceholderModels.Shape(o, "Model", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.4f, 0.08f, 0.4f), new Color(1f, 0.82f, 0.2f));
+                    Place(gems, CoinTemplate.Gem, g.Id, g.Position, Vector3.Zero, g.Active).GetComponent<Gem>()!.m_Count = g.Count;
                 }
             }
             if (level.SpikeBalls.Count > 0)
@@ -267,9 +283,7 @@ public sealed class LevelTemplate : Template
                 var balls = root.CreateChild("SpikeBalls");
                 foreach (var s in level.SpikeBalls)
                 {
-                    var o = Place(balls, s.Id, "SpikeBall", s.Position, Vector3.Zero, s.Active);
-                    o.AddComponent<SpikeBall>();
-                    PlaceholderModels.Shape(o, "Model", PrimitiveType.Sphere, Vector3.Zero, new Vector3(s.Radius * 2f), new Color(0.3f, 0.3f, 0.34f));
+                    Place(balls, SpikeBalls(s.Radius), s.Id, s.Position, Vector3.Zero, s.Active);
                 }
             }
             if (level.Props.Count > 0)
