@@ -13,6 +13,11 @@ public static class CharacterTemplates
     private static readonly Dictionary<CharacterKind, Template> s_Templates = new()
     {
         [CharacterKind.Player] = PlayerTemplate.Template,
+        [CharacterKind.ShooterEnemy] = ShooterEnemyTemplate.Template,
+        [CharacterKind.Boss] = BossTemplate.Template,
+        [CharacterKind.Axe] = AxeManTemplate.Template,
+        [CharacterKind.Hostage] = HostageTemplate.Template,
+        [CharacterKind.ShooterHostage] = HostageTakerTemplate.Template,
     };
 
     /// <summary>The template of <paramref name="i_Kind"/>; null when the kind has none yet.</summary>
