@@ -164,4 +164,20 @@ public class LevelObjectTests
 
         Assert.Equal(i_Expected, level.PlayerHealthStart);
     }
+
+    [Fact]
+    public void TheGroundAndTheWallsAreSolidGroundOnTheGroundLayer()
+    {
+        using var host = new GameHost();
+        Build(host);
+        int mask = SceneNames.GetMask(OmbrixSDKSlim.eLayers.Ground);
+        var physics = host.Scene.Physics;
+        // down onto the ground beside the path, and along the path into the wall w1 at z 10
+        Assert.True(physics.Raycast(new Vector3(4f, 5f, 2f), -Vector3.UnitY, out var down, 20f, mask, QueryTriggerInteraction.Ignore));
+        Assert.Equal(0f, down.Point.Y, 2);
+        Assert.True(down.Collider.CompareTag(SceneNames.TagGround));
+        Assert.True(physics.Raycast(new Vector3(1f, 0.5f, 2f), Vector3.UnitZ, out var ahead, 20f, mask, QueryTriggerInteraction.Ignore));
+        Assert.InRange(ahead.Point.Z, 9.5f, 10f);
+        Assert.True(ahead.Collider.CompareTag(SceneNames.TagGround));
+    }
 }

@@ -107,7 +107,10 @@ public sealed class LevelTemplate : Template
             var schemes = GameConfig.Instance?.GraphicData.ColorSchemesData;
             var size = o.CreateChild("Size", new Vector3(0f, -g.Size.Y * 0.5f, 0f));
             size.Layer = SceneNames.LayerGround;
+            size.Tag = SceneNames.TagGround;
             size.Transform.LocalScale = g.Size;
+            // solid: ragdolls, debris and coins land on it, bullets stop on it
+            size.AddComponent<BoxCollider>();
             var renderer = size.AddComponent<MeshRenderer>();
             renderer.Primitive = PrimitiveType.Box;
             renderer.CastShadow = false;
@@ -144,6 +147,10 @@ public sealed class LevelTemplate : Template
             var wall = o.AddComponent<Wall>();
             var size = o.CreateChild("Size", new Vector3(0f, w.Size.Y * 0.5f, 0f));
             size.Transform.LocalScale = w.Size;
+            // cover counts as ground: it stops bullets and blocks the opponents' aim rays
+            size.Tag = SceneNames.TagGround;
+            size.Layer = SceneNames.LayerGround;
+            size.AddComponent<BoxCollider>();
             var r = size.AddComponent<MeshRenderer>();
             r.Primitive = PrimitiveType.Box;
             r.Material = new Material(new Color(0.62f, 0.6f, 0.58f));
