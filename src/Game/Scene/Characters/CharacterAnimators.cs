@@ -33,9 +33,14 @@ internal static class CharacterAnimators
         AimTypes = new Dictionary<int, HumanoidClip> { [0] = HumanoidClip.AimPistol, [1] = HumanoidClip.AimRifle },
     };
 
-    public static AnimatorController Shooter() => HumanoidControllers.Shooter(ShooterNames, s_ShooterOptions);
+    // a graph holds no per-character state: every character of a kind shares one
+    private static AnimatorController? s_Shooter;
+    private static AnimatorController? s_Axe;
+    private static AnimatorController? s_Hostage;
 
-    public static AnimatorController Axe() => HumanoidControllers.Axe(new AxeGraphNames
+    public static AnimatorController Shooter() => s_Shooter ??= HumanoidControllers.Shooter(ShooterNames, s_ShooterOptions);
+
+    public static AnimatorController Axe() => s_Axe ??= HumanoidControllers.Axe(new AxeGraphNames
     {
         Run = nameof(eAnimatorAxeParameters.Run),
         AttackIndex = nameof(eAnimatorAxeParameters.AttackIndex),
@@ -45,7 +50,7 @@ internal static class CharacterAnimators
     });
 
     /// <summary>The hostage cheers on the trigger "Happy".</summary>
-    public static AnimatorController Hostage() => HumanoidControllers.Hostage("Happy");
+    public static AnimatorController Hostage() => s_Hostage ??= HumanoidControllers.Hostage("Happy");
 
     public static AnimatorController Preview() => HumanoidControllers.Preview(
         nameof(eAnimatorPlayerPreviewParametters.Dance), nameof(eAnimatorPlayerPreviewParametters.DanceIndex));

@@ -24,15 +24,12 @@ public static class PlayerTemplate
 
     public static Template Template { get; } = new DelegateTemplate("Player", Build);
 
-    // a graph is sealed once an animator uses it, so every player built shares one
-    private static AnimatorController? s_Graph;
-
     private static void Build(SceneObject i_Root)
     {
         var player = i_Root.AddComponent<CharacterPlayer>();
         CharacterParts.HitCapsule(player);
         CharacterParts.SkinParent(player);
-        var animator = CharacterParts.AnimatorData(player, s_Graph ??= CharacterAnimators.Shooter());
+        var animator = CharacterParts.AnimatorData(player, CharacterAnimators.Shooter());
         animator.SetInteger(nameof(eAnimatorShooterParameters.AimType), k_AimType);
 
         var gun = CharacterParts.Gun(player, WeaponTemplates.PlayerGun);
