@@ -8,16 +8,20 @@ using QX.Game.SceneContent;
 
 namespace QX.Bench;
 
-/// <summary>The enemies' victim: a player-side character that is always open to a hit and lives for ever.</summary>
+/// <summary>The enemies' victim: a player-side character that lives for ever; open to a hit, or hidden so the enemies only sweep.</summary>
 public sealed class CombatVictim : CharacterPlayer
 {
-    public override bool IsCanGetHit => true;
+    public bool m_CanGetHit = true;
+
+    public override bool IsCanGetHit => m_CanGetHit;
 }
 
 /// <summary>
 /// A busy fight, headless: a ground and a back wall, 8 shooter enemies from their real template woken against a victim
 /// that never dies (so they keep aiming, locking on and firing real bullets), and 2 more that are shot dead at the
 /// start, their ragdolls blown by the death blast and kept falling by a lift every <see cref="LiftEvery"/> frames.
+/// Without firing, the victim cannot be hit: the enemies sweep their lasers and never lock on, so nothing is made or
+/// destroyed and the frame's own cost and allocation show alone.
 /// </summary>
 internal sealed class CombatFixture : IDisposable
 {
@@ -30,7 +34,7 @@ internal sealed class CombatFixture : IDisposable
 
     private int _frame;
 
-    public CombatFixture()
+    public CombatFixture(bool firing)
     {
         Log.Enabled = false;
         Host = new GameHost(new GameHostOptions { Seed = 11 });
@@ -55,6 +59,7 @@ internal sealed class CombatFixture : IDisposable
         Victim = victimObject.AddComponent<CombatVictim>();
         HitCapsule(Victim);
         Victim.StartHealth = 1_000_000_000;
+        Victim.m_CanGetHit = firing;
 
         for (int i = 0; i < EnemyCount; i++)
             Enemies.Add(Shooter(scene, new Vector3(-7f + i * 2f, 0f, EnemyDistance)));

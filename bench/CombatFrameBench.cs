@@ -8,7 +8,9 @@ namespace QX.Bench;
 /// 2 ragdolls falling, the bullets in flight) beside the raw cost of the same work: the same bodies in a raw Jitter2
 /// world stepped on the same fixed steps, plus the same clips sampled onto plain rigs. The raw sum is the baseline,
 /// so the Ratio column reads frame / raw. The ragdolls are thrown up again every 60 frames inside the measured frame
-/// (and in the raw world alike), so they stay falling; that lift is amortised over the frames between.
+/// (and in the raw world alike), so they stay falling; that lift is amortised over the frames between. Firing off,
+/// the same fight with the victim hidden: the enemies sweep and never fire, which shows the frame without the objects
+/// each shot and hit make and destroy.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -23,10 +25,14 @@ public class CombatFrameBench
     private RawCombatWorld _physics = null!;
     private RawRigAnimation _animation = null!;
 
+    /// <summary>With firing, each shot makes a bullet and its effects and each hit a puff; without, the enemies only sweep.</summary>
+    [Params(true, false)]
+    public bool Firing { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        _fixture = new CombatFixture();
+        _fixture = new CombatFixture(Firing);
         for (int i = 0; i < WarmupFrames; i++) _fixture.Frame();
         long bullets = 0;
         for (int i = 0; i < SampleFrames; i++)

@@ -60,13 +60,13 @@ internal sealed class RawCombatWorld : IDisposable
                 if (joint.ConnectedBody is { } connected) Join(joint, body, connected, map);
         }
 
-        if (bulletShape is null) throw new InvalidOperationException("no bullet was in flight to copy");
+        if (bullets > 0 && bulletShape is null) throw new InvalidOperationException("no bullet was in flight to copy");
         for (int i = 0; i < bullets; i++)
         {
             var enemy = fixture.Enemies[i % fixture.Enemies.Count].Transform.Position + new Vector3(0f, 1.3f, 0f);
             var target = fixture.Victim.Transform.Position + new Vector3(0f, 1.2f, 0f);
             var rb = _world.CreateRigidBody();
-            rb.AddShape(CopyShape(bulletShape, trigger: true), MassInertiaUpdateMode.Preserve);
+            rb.AddShape(CopyShape(bulletShape!, trigger: true), MassInertiaUpdateMode.Preserve);
             rb.MotionType = MotionType.Kinematic;
             rb.AffectedByGravity = false;
             var direction = Vector3.Normalize(target - enemy);
