@@ -120,6 +120,20 @@ public sealed class TouchAreaTests
     }
 
     [Fact]
+    public void SwitchingTheComponentOffAndOnUnderAHeldFingerPressesAgainButReleasesOnce()
+    {
+        using var f = new TouchFixture();
+        f.Area.SetActive(false);
+        f.Down(200, 300);
+        f.Area.SetActive(true);
+        f.Touch.Enabled = false;
+        f.Touch.Enabled = true;
+        f.Up(200, 300);
+        f.Host.Step(2);
+        Assert.Equal(["down 200,300", "down 200,300", "up"], f.Events);
+    }
+
+    [Fact]
     public void ComingOnWithNoFingerDownStaysReleased()
     {
         using var f = new TouchFixture();

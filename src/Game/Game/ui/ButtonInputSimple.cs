@@ -18,12 +18,16 @@ public class ButtonInputSimple : ButtonInputBase, IPointerDownHandler, IPointerU
     /// <summary>Pointer position in screen pixels at the end of the previous frame.</summary>
     public Vector3 m_OldMousePosition;
 
+    private Routine? m_HeldAtActivation;
+
     private InputState Input => Scene.Input;
 
     protected override void OnEnable()
     {
         m_IsDown = false;
-        StartRoutine(heldAtActivationRoutine());
+        // a component switched off and on again keeps its routine running: one finger is one press
+        StopRoutine(m_HeldAtActivation);
+        m_HeldAtActivation = StartRoutine(heldAtActivationRoutine());
     }
 
     public void OnPointerDown(PointerEventData eventData) => press();
