@@ -50,6 +50,7 @@ public static class GameScene
             AddManager<HapticManager>(registry);
             AddManager<InteractionManager>(registry);
 
+            InputSetup.Build(i_Scene, registry);
             BuildCameraAndLight(i_Scene, config);
 
             new SceneObject(i_Scene, nameof(SaveProblemNotice)).AddComponent<SaveProblemNotice>();

@@ -1,4 +1,5 @@
 using QX.Engine;
+using QX.Game.Data;
 using QX.Game.Objects;
 
 namespace QX.Game.Characters;
@@ -6,12 +7,42 @@ namespace QX.Game.Characters;
 /// <summary>The character the player controls.</summary>
 public class CharacterPlayer : CharacterShooter
 {
+    public enum eState
+    {
+        Idle = 0,
+        Run = 1,
+        Cover = 2,
+        ToAim = 3,
+        Aim = 4,
+        Victory = 5,
+    }
+
+    public delegate void StateUpdatedListener(CharacterPlayer i_CharacterPlayer, eState i_StateNew, eState i_StateOld);
     public delegate void MoveToControllPointCompletedListener(CharacterPlayer i_CharacterPlayer, PathPoint i_PathPoint);
+
+    /// <summary>Raised on every write of <see cref="State"/>, also when the value does not change.</summary>
+    public static event StateUpdatedListener StateUpdatedListeners = delegate { };
 
     /// <summary>Raised when a run has arrived and the player is in cover at the point.</summary>
     public static event MoveToControllPointCompletedListener MoveToControllPointCompletedListeners = delegate { };
 
     static CharacterPlayer() => StaticState.RegisterClassEvents(typeof(CharacterPlayer));
+
+    /// <summary>The hold-to-fire components the player carries; the settings decide which one is on.</summary>
+    public HoldFireBase[] m_HoldFires = [];
+
+    protected eState m_State = eState.Idle;
+
+    public eState State
+    {
+        get => m_State;
+        set
+        {
+            var old = m_State;
+            m_State = value;
+            StateUpdatedListeners(this, value, old);
+        }
+    }
 
     public override eTypeCharacter TypeCharacter => eTypeCharacter.Player;
 
@@ -19,6 +50,20 @@ public class CharacterPlayer : CharacterShooter
 
     /// <summary>The stop it stands at has a wall that is switched on.</summary>
     public virtual bool IsHaveWall => false;
+
+    /// <summary>Fires one bullet; the hold-to-fire components call it while the finger stays down in aim.</summary>
+    public virtual void Shoot()
+    {
+        if (m_Weapon.IsAlive()) m_Weapon.ShootByDirection(this, Transform.Forward, 0f);
+    }
+
+    /// <summary>Switches on the hold-to-fire component of the configured type when hold-to-fire is on, every other one off.</summary>
+    public void UpdateHoldFire()
+    {
+        var hold = GameConfig.Instance?.InputData.HoldFire;
+        foreach (var h in m_HoldFires)
+            if (h.IsAlive()) h.Enabled = hold is { IsWork: true } && h.HoldFireType == hold.TypeFire;
+    }
 
     /// <summary>Tells the opponents that the player is in cover at <paramref name="i_PathPoint"/>.</summary>
     protected void raiseMoveToControllPointCompleted(PathPoint i_PathPoint) => MoveToControllPointCompletedListeners(this, i_PathPoint);

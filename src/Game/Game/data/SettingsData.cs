@@ -41,4 +41,3 @@ public sealed class ObjectsData
     [JsonInclude, JsonPropertyName("barrel")] public QX.Game.Objects.Barrel.BarrelData Barrel = new();
     [JsonInclude, JsonPropertyName("coinBox")] public QX.Game.Objects.CoinBox.CoinBoxData CoinBox = new();
 }
-public sealed class InputData;
