@@ -196,6 +196,8 @@ public sealed class ShooterTests : CombatTest
     [Fact]
     public void The_players_gun_wears_the_catalogues_gun_skin_and_follows_changes_while_enabled()
     {
+        // the catalogue keeps its choice in the running scene's store
+        Scene.Active = m_Scene.Scene;
         var catalogue = new QX.Game.Data.SkinsGunData();
         foreach (var name in new[] { "Pistol", "Uzi", "Rifle", "Blaster" }) catalogue.m_Skins.Add(new QX.Game.Data.SkinsGunData.SkinGunData { Name = name, Price = -1 });
         catalogue.GunName = "Uzi";

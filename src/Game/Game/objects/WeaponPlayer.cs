@@ -28,8 +28,8 @@ public class WeaponPlayer : Component
         if (m_Weapon.IsAlive()) m_Weapon.SetSkinName(WornGunName());
     }
 
-    /// <summary>The catalogue's worn gun; without a catalogue (a bare test scene), the stored choice as it stands.</summary>
-    private string WornGunName() => GameConfig.Instance?.SkinsData is { } skins
+    /// <summary>The catalogue's worn gun; without a catalogue (a bare test scene), the choice stored where the catalogue keeps it.</summary>
+    private static string WornGunName() => GameConfig.Instance?.SkinsData is { } skins
         ? skins.GunName
-        : Scene.Preferences.GetString(StorageKeys.k_GunSkinName, "");
+        : SkinsData.Store.GetString(StorageKeys.k_GunSkinName, "");
 }
