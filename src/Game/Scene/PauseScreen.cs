@@ -33,8 +33,8 @@ public sealed class PauseScreen : Component
         backdrop.AddComponent<Image>().Color = new Color(0.03f, 0.04f, 0.07f, 0.72f);
         backdrop.AddComponent<ResumeOnClick>();
 
-        addLine(backdrop, "Title", k_Title, 0.56f, 150f, 128f, Color.White);
-        addLine(backdrop, "Hint", k_Hint, 0.46f, 80f, 56f, new Color(0.86f, 0.9f, 1f));
+        addLine(backdrop, "Title", k_Title, 0.545f, 150f, 128f, Color.White);
+        addLine(backdrop, "Hint", k_Hint, 0.475f, 80f, 56f, new Color(0.86f, 0.9f, 1f));
         m_Canvas.SetActive(false);
     }
 
