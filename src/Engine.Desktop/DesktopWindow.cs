@@ -153,9 +153,9 @@ public sealed class DesktopWindow : IDisposable
             float dt = first ? 0f : Raylib.GetFrameTime();
             first = false;
             elapsed += dt;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             ReportFocus(scene);
             InputFeeder.Feed(scene.Input);
+            if (InputFeeder.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             scene.Input.ScreenSize = new Vector2(Width, Height);
             Scene.Active = scene;
             scene.Step(dt);
