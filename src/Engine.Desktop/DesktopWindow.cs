@@ -80,6 +80,21 @@ public sealed class DesktopWindow : IDisposable
     public bool HasAudio => _audio is not null;
     public WorldRenderer World => _world;
 
+    /// <summary>True while the window covers the monitor (F11), borderless.</summary>
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Covers the monitor with a borderless window, or gives back the window's own size and place. Borderless rather
+    /// than a change of video mode, so the desktop keeps its resolution and the switch is instant.
+    /// </summary>
+    public void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        // the new size takes effect when events are polled
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+    }
+
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
@@ -138,7 +153,9 @@ public sealed class DesktopWindow : IDisposable
             float dt = first ? 0f : Raylib.GetFrameTime();
             first = false;
             elapsed += dt;
+            ReportFocus(scene);
             InputFeeder.Feed(scene.Input);
+            if (InputFeeder.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             scene.Input.ScreenSize = new Vector2(Width, Height);
             Scene.Active = scene;
             scene.Step(dt);
@@ -155,6 +172,14 @@ public sealed class DesktopWindow : IDisposable
             _audio?.Update();
             if (shoot) return;
         }
+    }
+
+    /// <summary>A window without the focus, or minimised, is an application sent away: the scene is told it paused.</summary>
+    private static void ReportFocus(Scene scene)
+    {
+        bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        scene.ReportApplicationFocus(!away);
+        scene.ReportApplicationPause(away);
     }
 
     /// <summary>

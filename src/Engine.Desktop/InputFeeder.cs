@@ -7,6 +7,8 @@ namespace QX.Engine.Desktop;
 internal static class InputFeeder
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeys();
+    // keys raylib queued since the last frame: a press and release within one poll leave no key state behind
+    private static readonly HashSet<KeyboardKey> s_queued = [];
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -37,10 +39,17 @@ internal static class InputFeeder
         // a click shorter than a frame brings both; the engine shows the press and the release in one frame
         if (released) input.FeedPointerUp(p);
         if (!pressed && !released) input.FeedPointerMove(p);
+        s_queued.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) s_queued.Add((KeyboardKey)k);
         foreach (var (key, rk) in s_keys)
         {
-            if (Raylib.IsKeyPressed(rk)) input.FeedKeyDown(key);
-            if (Raylib.IsKeyReleased(rk)) input.FeedKeyUp(key);
+            bool queued = s_queued.Contains(rk);
+            if (Raylib.IsKeyPressed(rk) || queued) input.FeedKeyDown(key);
+            // a tap shorter than a frame is a press and a release in the same frame
+            if (Raylib.IsKeyReleased(rk) || (queued && !Raylib.IsKeyDown(rk))) input.FeedKeyUp(key);
         }
     }
+
+    /// <summary>Whether the key went down since the frame before (the window's own keys, such as F11).</summary>
+    public static bool WasPressed(KeyboardKey key) => s_queued.Contains(key) || Raylib.IsKeyPressed(key);
 }

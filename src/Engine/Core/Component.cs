@@ -70,6 +70,12 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnTransformParentChanged() { }
 
+    /// <summary>The application was paused (true: sent to the background, minimised, unfocused) or resumed (false).</summary>
+    protected internal virtual void OnApplicationPause(bool pauseStatus) { }
+
+    /// <summary>The application lost (false) or regained (true) the focus.</summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+
     // contacts, raised by the physics layer after each physics step
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }

@@ -328,6 +328,7 @@ public sealed partial class Scene
     public void Step(float realDeltaSeconds)
     {
         if (!IsLaunched) Launch();
+        DeliverApplicationSignals();
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
         foreach (var s in _systems) s.BeginFrame(this);

@@ -84,9 +84,15 @@ public sealed class Time
     private double _time;
     private double _accumulator;
 
+    /// <summary>
+    /// While true, frames go on but no time passes: scaled and real frame times are 0, no physics step is due, waits
+    /// and tweens of either kind stand still. The interface still lays out and takes the pointer. A paused game sets it.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     internal void BeginFrame(float realDelta)
     {
-        if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;
+        if (float.IsNaN(realDelta) || realDelta < 0f || Suspended) realDelta = 0f;
         float clamped = MathF.Min(realDelta, MaximumDeltaTime);
         FrameUnscaledDeltaTime = clamped;
         FrameDeltaTime = clamped * _timeScale;

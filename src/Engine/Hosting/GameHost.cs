@@ -116,6 +116,20 @@ public sealed class GameHost : IDisposable
         Step();
     }
 
+    /// <summary>The window lost the focus (and so the application pauses), delivered at the start of the next frame.</summary>
+    public void LoseFocus()
+    {
+        Scene.ReportApplicationFocus(false);
+        Scene.ReportApplicationPause(true);
+    }
+
+    /// <summary>The focus came back: the application resumes, then has the focus.</summary>
+    public void RegainFocus()
+    {
+        Scene.ReportApplicationPause(false);
+        Scene.ReportApplicationFocus(true);
+    }
+
     public void KeyDown(Key key) => Scene.Input.FeedKeyDown(key);
     public void KeyUp(Key key) => Scene.Input.FeedKeyUp(key);
 

@@ -7,6 +7,8 @@ public partial class RectTransform
     private Rect _rect = new(-50, -50, 100, 100);
     private Vector2 _placedLocal;
     private bool _placed;
+    private Vector2 _pendingScreen;
+    private bool _hasPendingScreen;
 
     /// <summary>The rectangle in the element's own units, relative to its pivot (as laid out in the last pass).</summary>
     public Rect Rect => _rect;
@@ -23,10 +25,51 @@ public partial class RectTransform
 
     private Vector2 ParentSize => Parent is RectTransform p ? p._rect.Size : _rect.Size;
 
+    /// <summary>
+    /// Puts the pivot on a screen point (pixels, bottom-left origin) and keeps it there: the layout turns the point
+    /// into the anchored position, so anchors, pivot and the canvas's scale are all taken into account. An element
+    /// not laid out yet is placed by its first layout, not by its anchors. A world position written before the first
+    /// layout does not count (a template's root is built at its parent's origin); this is the way to place one there.
+    /// </summary>
+    public void SetScreenPosition(Vector2 screen)
+    {
+        if (!float.IsFinite(screen.X) || !float.IsFinite(screen.Y))
+            throw new ArgumentOutOfRangeException(nameof(screen), screen, "screen position must be finite");
+        _pendingScreen = screen;
+        _hasPendingScreen = true;
+        LayoutVersion++;
+        if (_placed && Parent is RectTransform parent) ApplyScreenPosition(parent, parent._rect);
+    }
+
+    /// <summary>Puts the pivot where <paramref name="camera"/> sees a world point (a coin's icon starting at the coin).</summary>
+    public void SetScreenPositionFromWorld(Camera camera, Vector3 world)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Vector3 s = camera.WorldToScreenPoint(world);
+        SetScreenPosition(new Vector2(s.X, s.Y));
+    }
+
+    /// <summary>The pivot's screen point (pixels, bottom-left origin).</summary>
+    public Vector2 ScreenPosition => _hasPendingScreen ? _pendingScreen : new Vector2(Position.X, Position.Y);
+
+    private void ApplyScreenPosition(Transform parent, Rect parentRect)
+    {
+        _hasPendingScreen = false;
+        Vector3 inParent = parent.InverseTransformPoint(new Vector3(_pendingScreen, 0f));
+        Vector2 aMin = parentRect.PointAt(AnchorMin);
+        Vector2 aMax = parentRect.PointAt(AnchorMax);
+        Vector2 reference = aMin + (aMax - aMin) * Pivot;
+        AnchoredPosition = new Vector2(inParent.X, inParent.Y) - reference;
+        var local = new Vector3(inParent.X, inParent.Y, LocalPosition.Z);
+        LocalPosition = local;
+        _placedLocal = new Vector2(local.X, local.Y);
+    }
+
     /// <summary>Places this element inside its parent's laid-out rectangle and moves the transform to the pivot.</summary>
     internal void LayoutIn(Rect parentRect)
     {
         // a move through the transform (a world-position tween) becomes a change of the anchored position
+        if (_hasPendingScreen && Parent is not null) ApplyScreenPosition(Parent, parentRect);
         Vector3 local = LocalPosition;
         if (_placed && (local.X != _placedLocal.X || local.Y != _placedLocal.Y))
             AnchoredPosition += new Vector2(local.X, local.Y) - _placedLocal;

@@ -54,6 +54,7 @@ public static class GameScene
             BuildCameraAndLight(i_Scene, config);
 
             new SceneObject(i_Scene, nameof(SaveProblemNotice)).AddComponent<SaveProblemNotice>();
+            new SceneObject(i_Scene, nameof(PauseScreen)).AddComponent<PauseScreen>();
             CombatEffectsSetup.Build(i_Scene);
 
             var levelRoot = new SceneObject(i_Scene, "LevelRoot");

@@ -21,6 +21,13 @@ public class AdsManagerBase : Singleton<AdsManager>
 
     /// <summary>Told when a developer shortcut changed the level, so the interstitial policy can skip it.</summary>
     public virtual void DeveloperShortcutUsed() => LifecycleLog.Add(nameof(DeveloperShortcutUsed));
+
+    /// <summary>Each pause or resume of the application, passed on to the mediation network.</summary>
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        base.OnApplicationPause(pauseStatus);
+        LifecycleLog.Add(pauseStatus ? "OnApplicationPause True" : "OnApplicationPause False");
+    }
 }
 
 [ExecutionOrder(eExecutionOrderBase.AdsManager)]

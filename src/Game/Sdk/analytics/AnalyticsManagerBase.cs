@@ -26,6 +26,13 @@ public class AnalyticsManagerBase : Singleton<AnalyticsManager>
     public virtual void LevelFailed() => LifecycleLog.Add(nameof(LevelFailed));
     public virtual void LevelCompleted() => LifecycleLog.Add(nameof(LevelCompleted));
     public virtual void LevelContinued() => LifecycleLog.Add(nameof(LevelContinued));
+
+    /// <summary>Reports each pause (true) and resume (false) of the application.</summary>
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        base.OnApplicationPause(pauseStatus);
+        LifecycleLog.Add(pauseStatus ? "OnApplicationPause True" : "OnApplicationPause False");
+    }
 }
 
 public class AnalyticsManager : AnalyticsManagerBase;

@@ -70,6 +70,8 @@ namespace OmbrixSDKSlim
         {
             base.OnDisable();
             RemoteSettingsManager.OnFirebaseRemotConfigUpdated -= OnFirebaseRemotConfigUpdated;
+            // a pause never outlives the manager that holds it
+            if (IsPauseHeld) Time.Suspended = false;
         }
 
         protected virtual void OnFirebaseRemotConfigUpdated(bool i_IsUpdated) { }
@@ -117,6 +119,59 @@ namespace OmbrixSDKSlim
         {
             if (GameState == eGameState.Paused) GameState = eGameState.Playing;
             OnGameUnPause();
+        }
+
+        // ---- the application's pause and the player's ----
+
+        /// <summary>True while the application is away (focus lost, minimised, in the background).</summary>
+        public bool IsPausedByApplication { get; private set; }
+
+        /// <summary>True while the player asked for a pause (Esc).</summary>
+        public bool IsPausedByPlayer { get; private set; }
+
+        /// <summary>True while the game stands still for either reason; the pause screen shows then.</summary>
+        public bool IsPauseHeld => IsPausedByApplication || IsPausedByPlayer;
+
+        /// <summary>
+        /// The application going away pauses the game and coming back resumes it, unless the player had paused it
+        /// first: a pause the player asked for waits for the player.
+        /// </summary>
+        protected override void OnApplicationPause(bool pauseStatus)
+        {
+            base.OnApplicationPause(pauseStatus);
+            bool held = IsPauseHeld;
+            IsPausedByApplication = pauseStatus;
+            applyPauseHold(held);
+        }
+
+        /// <summary>The player's pause key: pauses a running game, resumes a paused one whatever paused it.</summary>
+        public void TogglePlayerPause()
+        {
+            if (IsPauseHeld) ResumeFromPause();
+            else
+            {
+                IsPausedByPlayer = true;
+                applyPauseHold(false);
+            }
+        }
+
+        /// <summary>Ends the pause, whichever reasons hold it (the pause screen's click, Esc).</summary>
+        public void ResumeFromPause()
+        {
+            bool held = IsPauseHeld;
+            IsPausedByPlayer = false;
+            IsPausedByApplication = false;
+            applyPauseHold(held);
+        }
+
+        // one pause however many reasons hold it: the state machine hears of it once each way
+        private void applyPauseHold(bool i_WasHeld)
+        {
+            bool held = IsPauseHeld;
+            if (held == i_WasHeld) return;
+            Time.Suspended = held;
+            if (held) PauseGame();
+            else UnPauseGame();
         }
 
         public virtual void LevelLoaded()
