@@ -143,7 +143,7 @@ public static class GameSounds
 
     /// <summary>
     /// Eight bars at 112 beats a minute over C, G, Am, F: a round triangle bass, a plucked sine arpeggio and a soft
-    /// shaker on the off-beats. Every note dies away inside the loop, so it repeats without a seam.
+    /// shaker on the off-beats. Every note is released before its slot ends, so the loop repeats without a seam.
     /// </summary>
     private static float[] Music_()
     {
@@ -162,14 +162,14 @@ public static class GameSounds
             int[] chord = chords[beatIndex / 4 % chords.Length];
             float inBeat = t - beatIndex * beat;
             float bassF = Midi(chord[0] - 24 + (beatIndex % 2 == 1 ? 12 : 0));
-            float bass = Triangle(t * bassF) * 0.5f * MathF.Exp(-2.5f * inBeat) * MathF.Min(1f, inBeat / 0.01f);
+            float bass = Triangle(t * bassF) * 0.5f * MathF.Exp(-2.5f * inBeat) * MathF.Min(1f, inBeat / 0.01f) * Release(beat - inBeat);
 
             float eighthLength = beat / 2f;
             int eighth = (int)(t / eighthLength);
             float inEighth = t - eighth * eighthLength;
             float arpF = Midi(chord[arpOrder[eighth % arpOrder.Length]] + 12);
             double w = t * arpF * Math.Tau;
-            float pluck = (float)(Math.Sin(w) + 0.2 * Math.Sin(2 * w)) * 0.32f * MathF.Exp(-7f * inEighth) * MathF.Min(1f, inEighth / 0.004f);
+            float pluck = (float)(Math.Sin(w) + 0.2 * Math.Sin(2 * w)) * 0.32f * MathF.Exp(-7f * inEighth) * MathF.Min(1f, inEighth / 0.004f) * Release(eighthLength - inEighth);
 
             float noise = shaker.Next();
             float shake = eighth % 2 == 1 ? noise * 0.12f * MathF.Exp(-45f * inEighth) : 0f;
@@ -177,6 +177,9 @@ public static class GameSounds
         }
         return s;
     }
+
+    /// <summary>Each note ends in silence before the next begins: no click between notes nor at the loop point.</summary>
+    private static float Release(float i_SecondsLeft) => MathF.Min(1f, MathF.Max(0f, i_SecondsLeft) / 0.02f);
 
     private static float Triangle(float i_Phase)
     {
