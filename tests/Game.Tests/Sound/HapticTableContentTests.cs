@@ -31,6 +31,7 @@ public sealed class HapticTableContentTests
     [InlineData("\"event\": \"EnemyDie\"", "\"event\": \"EnemyGetHit\"", "$.settings.haptic.haptics[1].event")]
     [InlineData("\"hapticType\": \"LightImpact\"", "\"hapticType\": \"Buzz\"", "$.settings.haptic.haptics[0].hapticType")]
     [InlineData("\"priority\": 2", "\"priority\": -5", "$.settings.haptic.haptics[0].priority")]
+    [InlineData("\"event\": \"EnemyDie\", ", "", "$.settings.haptic.haptics[1]")]
     public void ValidateNamesTheFaultyRowOfTheHapticTable(string i_Old, string i_New, string i_Path)
     {
         using var copy = new ContentCopy();

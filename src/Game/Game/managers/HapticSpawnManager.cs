@@ -32,8 +32,8 @@ public class HapticSpawnManager : Singleton<HapticSpawnManager>
     public sealed class HapticData
     {
         [JsonInclude, JsonPropertyName("isWork")] public bool IsWork = true;
-        [JsonInclude, JsonPropertyName("event"), JsonConverter(typeof(NamedEnumConverter<eEvent>))] public eEvent Event;
-        [JsonInclude, JsonPropertyName("hapticType"), JsonConverter(typeof(NamedEnumConverter<eHapticType>))] public eHapticType HapticType = eHapticType.None;
+        [JsonInclude, JsonRequired, JsonPropertyName("event"), JsonConverter(typeof(NamedEnumConverter<eEvent>))] public eEvent Event;
+        [JsonInclude, JsonRequired, JsonPropertyName("hapticType"), JsonConverter(typeof(NamedEnumConverter<eHapticType>))] public eHapticType HapticType = eHapticType.None;
         [JsonInclude, JsonPropertyName("priority")] public int Priority;
     }
 
