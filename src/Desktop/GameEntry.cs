@@ -38,6 +38,7 @@ public sealed class GameEntry : IGameEntry
         _contentWarmUp.Wait(ContentWarmUpWait);
         LaunchTrace.Mark("game: content reader warm");
         GameScene.Build(scene, new GameScene.Options { DeveloperMode = options.Dev, StartLevel = options.Level, ShowSplash = options.Splash });
+        HapticsBinding.Bind(scene, showPulses: options.Dev);
         LaunchTrace.Mark("game: scene built");
     }
 

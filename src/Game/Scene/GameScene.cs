@@ -48,6 +48,7 @@ public static class GameScene
             AddManager<RemoteSettingsManager>(registry);
             AddManager<GameManager>(registry);
             AddManager<HapticManager>(registry);
+            SoundSetup.Build(registry);
             AddManager<InteractionManager>(registry);
 
             InputSetup.Build(i_Scene, registry);

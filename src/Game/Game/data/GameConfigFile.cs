@@ -107,6 +107,7 @@ public static class GameConfigFile
         c.CharactersData.ShooterHostage.Check("$.characters.shooterHostage", Fault);
         c.CharactersData.CharacterAxe.Check("$.characters.characterAxe", Fault);
         c.InputData.Check("$.input", Fault);
+        c.SettingsData.Haptic.Check("$.settings.haptic", Fault);
         if (c.SettingsData.HealthDefault is < 1 or > k_MaxHealthDefault) Fault("$.settings.healthDefault", $"must be between 1 and {k_MaxHealthDefault}");
         var schemes = c.GraphicData.ColorSchemesData;
         if (schemes.m_ColorSchemeDatas.Length == 0) Fault("$.graphic.colorSchemes.schemes", "needs at least one colour scheme");

@@ -9,6 +9,8 @@ public sealed class SettingsData
     /// <summary>The player's starting health when a level does not set one.</summary>
     [JsonInclude, JsonPropertyName("healthDefault")]
     public int HealthDefault = 4;
+
+    [JsonInclude, JsonPropertyName("haptic")] public QX.Game.Managers.HapticSpawnManager.HapticSpawnData Haptic = new();
 }
 
 /// <summary>The full-screen fade of a reset.</summary>

@@ -68,6 +68,7 @@ public class Barrel : TargetBase
                 body.AddExplosionForce(k_LooseBodyForce, position, ExplosionRadius + k_LooseBodyExtraRadius, k_LooseBodyLift);
             }
         }
+        OmbrixSDKSlim.SoundManager.PlayIfPresent(OmbrixSDKSlim.SoundManager.eSoundName.Explosion, 1f);
         base.setDie(i_DamageData, position + s_BlastOffset);
     }
 }

@@ -34,7 +34,7 @@ public class Gem : Component
     {
         if (!m_CanPickup) return;
         m_CanPickup = false;
-        // the sound "CoinPicup" at volume 1 plays here once the sound manager is in the scene
+        OmbrixSDKSlim.SoundManager.PlayIfPresent(OmbrixSDKSlim.SoundManager.eSoundName.CoinPicup, 1f);
         PickupListeners(this);
         SceneObject.SetActive(false);
     }
