@@ -21,12 +21,13 @@ internal sealed class ReadyVideoAds : AdsManager
 /// </summary>
 internal sealed class OutcomeStage : IDisposable
 {
-    public OutcomeStage(int i_Level = 1, bool i_VideoReady = false)
+    public OutcomeStage(int i_Level = 1, bool i_VideoReady = false, Action<Scene>? i_BeforeLaunch = null)
     {
         Frame = new FrameHost(beforeLaunch: scene =>
         {
             LevelData.StartLevelOverride = i_Level;
             if (i_VideoReady) UseReadyVideo(scene);
+            i_BeforeLaunch?.Invoke(scene);
         });
         Scene.HookFailed += (c, hook, ex) => HookFailures.Add($"{c} {hook}: {ex}");
         Listen();
