@@ -46,7 +46,7 @@ public static class GameScene
             AddManager<AnalyticsManager>(registry);
             AddManager<AdsManager>(registry);
             AddManager<RemoteSettingsManager>(registry);
-            AddManager<GameManager>(registry);
+            AddManager<GameManager>(registry).m_PlayerTemplate.CharacterPlayer = PlayerTemplate.Template;
             AddManager<HapticManager>(registry);
             SoundSetup.Build(registry);
             AddManager<InteractionManager>(registry);
@@ -92,6 +92,6 @@ public static class GameScene
         schemes.SetCameraBackground(schemes.CurrentColorScheme.Background);
     }
 
-    private static void AddManager<T>(SceneObject i_Registry) where T : Component, new() =>
+    private static T AddManager<T>(SceneObject i_Registry) where T : Component, new() =>
         new SceneObject(i_Registry.Scene, typeof(T).Name, i_Registry.Transform).AddComponent<T>();
 }

@@ -36,6 +36,8 @@ internal sealed class MeleeStage : IDisposable
         GameManager.PreLevelFailedNoContinueListeners += () => FailedNoContinue++;
         Host.RunUntil(() => LevelSpawner.Instance.LevelObject is not null, 5f);
         LevelSpawner.Instance.LevelObject!.SceneObject.Destroy();
+        // the tests place their own players, also the one a continue brings
+        Game.m_PlayerTemplate.CharacterPlayer = null;
         Host.Step(2);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using QX.Engine;
 using QX.Game.Data;
 using QX.Game.Objects;
@@ -26,7 +27,16 @@ public class CharacterPlayer : CharacterShooter
     /// <summary>Raised when a run has arrived and the player is in cover at the point.</summary>
     public static event MoveToControllPointCompletedListener MoveToControllPointCompletedListeners = delegate { };
 
-    static CharacterPlayer() => StaticState.RegisterClassEvents(typeof(CharacterPlayer));
+    static CharacterPlayer()
+    {
+        StaticState.RegisterClassEvents(typeof(CharacterPlayer));
+        StaticState.Register(static () => s_Position = default);
+    }
+
+    /// <summary>The player's last known position; kept after its death, so a continue starts where it fell.</summary>
+    public static Vector3 s_Position;
+
+    public static Vector3 Position => s_Position;
 
     /// <summary>The hold-to-fire components the player carries; the settings decide which one is on.</summary>
     public HoldFireBase[] m_HoldFires = [];
@@ -47,6 +57,21 @@ public class CharacterPlayer : CharacterShooter
     public override eTypeCharacter TypeCharacter => eTypeCharacter.Player;
 
     public override bool IsMainPlayer => true;
+
+    protected override void Start()
+    {
+        base.Start();
+        s_Position = Transform.Position;
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        s_Position = Transform.Position;
+    }
+
+    /// <summary>Puts a player freshly created at <see cref="Position"/> back into play after a continue.</summary>
+    public virtual void Revive() { }
 
     /// <summary>The stop it stands at has a wall that is switched on.</summary>
     public virtual bool IsHaveWall => false;

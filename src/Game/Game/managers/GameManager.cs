@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using QX.Engine;
 using QX.Game.Characters;
 using QX.Game.Data;
@@ -28,6 +29,12 @@ public class GameManager : GameManagerBase
         HostageDied = 1,
     }
 
+    /// <summary>The template a continue builds the fresh player from.</summary>
+    public sealed class PlayerTemplateData
+    {
+        public Template? CharacterPlayer;
+    }
+
     public delegate void PreCallbackListener();
 
     public static event PreCallbackListener PreLevelCompletedListeners = delegate { };
@@ -37,6 +44,9 @@ public class GameManager : GameManagerBase
 
     /// <summary>The full-screen fade of a reset; optional (a reset without one happens at once).</summary>
     public IScreenFade? m_CanvasFade;
+
+    /// <summary>Set by the scene.</summary>
+    public PlayerTemplateData m_PlayerTemplate = new();
 
     protected eExtraGameState m_ExtraGameState = eExtraGameState.Idle;
     protected eFailReason m_FailReason = eFailReason.PlayerDied;
@@ -83,13 +93,34 @@ public class GameManager : GameManagerBase
 
     public override void LevelContinue()
     {
-        RevivePlayer?.Invoke();
+        RevivePlayer();
         m_ExtraGameState = eExtraGameState.Playing;
         base.LevelContinue();
     }
 
-    /// <summary>Creates the fresh player at the last position on a continue; set by the player's feature.</summary>
-    public Action? RevivePlayer;
+    /// <summary>
+    /// A fresh player where the last one was, unturned, under the level root; the dead one stays until the level is
+    /// rebuilt (its remains hide themselves when the level continues).
+    /// </summary>
+    protected virtual CharacterPlayer? RevivePlayer()
+    {
+        var template = m_PlayerTemplate.CharacterPlayer;
+        if (template is null)
+        {
+            Log.Warning($"{Name} : RevivePlayer() no player template is set; the level continues without a new player");
+            return null;
+        }
+        var built = template.Instantiate(Scene, LevelSpawner.Root, CharacterPlayer.Position, Quaternion.Identity);
+        var player = built.GetComponent<CharacterPlayer>();
+        if (player is null)
+        {
+            Log.Warning($"{Name} : RevivePlayer() player template '{template.Name}' builds no player");
+            built.Destroy();
+            return null;
+        }
+        player.Revive();
+        return player;
+    }
 
     public override void ResetGame()
     {
