@@ -15,6 +15,10 @@ public sealed partial class Scene
     private readonly List<Component> _startBatch = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
+    // the destroy path works on copies (destroy steps may queue more); these are reused so destroying allocates nothing
+    private readonly List<SceneObject> _destroyBatch = [];
+    private readonly List<Component> _componentDestroyBatch = [];
+    private readonly Stack<(List<Transform> Children, List<Component> Components)> _subtreeScratch = [];
     private readonly List<ISceneSystem> _systems = [];
     private readonly Dictionary<long, List<string>> _reportedFailures = [];
     private long _nextSequence;
@@ -272,11 +276,16 @@ public sealed partial class Scene
     {
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
-            var comps = _componentDestroyQueue.ToArray();
+            var comps = _componentDestroyBatch;
+            comps.Clear();
+            comps.AddRange(_componentDestroyQueue);
             _componentDestroyQueue.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
+            comps.Clear();
 
-            var objects = _destroyQueue.ToArray();
+            var objects = _destroyBatch;
+            objects.Clear();
+            objects.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             foreach (var o in objects)
             {
@@ -287,6 +296,7 @@ public sealed partial class Scene
                 if (parent is not null) parent.DetachChildForDestroy(o.Transform);
                 else RemoveRoot(o);
             }
+            objects.Clear();
         }
     }
 
@@ -295,15 +305,23 @@ public sealed partial class Scene
         if (o.IsDestroyed) return;
         o.IsDestroyQueued = true;
         // destroy steps may add children or components to the dying object; they go with it
+        var (children, components) = _subtreeScratch.Count > 0 ? _subtreeScratch.Pop() : ([], []);
         bool more;
         do
         {
             more = false;
-            foreach (var child in o.Transform.Children.ToArray())
+            children.Clear();
+            children.AddRange(o.Transform.Children);
+            foreach (var child in children)
                 if (!child.SceneObject.IsDestroyed) { DestroySubtree(child.SceneObject); more = true; }
-            foreach (var c in o.Components.ToArray())
+            components.Clear();
+            components.AddRange(o.Components);
+            foreach (var c in components)
                 if (!c.Destroyed) { DestroyComponentNow(c, removeEntry: false); more = true; }
         } while (more);
+        children.Clear();
+        components.Clear();
+        _subtreeScratch.Push((children, components));
         o.SetActiveInHierarchyFlag(false);
         o.IsDestroyed = true;
     }
