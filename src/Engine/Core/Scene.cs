@@ -18,7 +18,9 @@ public sealed partial class Scene
     // the destroy path works on copies (destroy steps may queue more); these are reused so destroying allocates nothing
     private readonly List<SceneObject> _destroyBatch = [];
     private readonly List<Component> _componentDestroyBatch = [];
-    private readonly Stack<(List<Transform> Children, List<Component> Components)> _subtreeScratch = [];
+    // the tree walks (switching on and off, reparenting, destroying) snapshot each object's components and children,
+    // since hooks may change them; the snapshots are lists kept for reuse, one pair per depth of the walk
+    private readonly Stack<(List<Transform> Children, List<Component> Components)> _walkScratch = [];
     private readonly List<ISceneSystem> _systems = [];
     private readonly Dictionary<long, List<string>> _reportedFailures = [];
     private long _nextSequence;
@@ -191,39 +193,71 @@ public sealed partial class Scene
     {
         if (o.ActiveInHierarchy || !ShouldBeActive(o)) return;
         o.SetActiveInHierarchyFlag(true);
-        // snapshot: hooks may add components or children
-        var comps = o.Components.ToArray();
+        var (children, comps) = RentWalk(o);
         foreach (var c in comps)
         {
             if (c.Destroyed || !o.ActiveInHierarchy) continue;
             if (!c.Awoken && _buildDepth > 0) { QueueAwake(c); continue; }
             AwakeAndEnable(c);
         }
-        if (!o.ActiveInHierarchy) return;
-        foreach (var child in o.Transform.Children.ToArray())
-            Activate(child.SceneObject);
+        if (o.ActiveInHierarchy)
+        {
+            // the children as they stand after the enable steps
+            children.Clear();
+            children.AddRange(o.Transform.Children);
+            foreach (var child in children)
+                Activate(child.SceneObject);
+        }
+        ReturnWalk(children, comps);
+    }
+
+    private (List<Transform> Children, List<Component> Components) RentWalk(SceneObject o)
+    {
+        var (children, comps) = _walkScratch.Count > 0 ? _walkScratch.Pop() : ([], []);
+        comps.AddRange(o.Components);
+        children.AddRange(o.Transform.Children);
+        return (children, comps);
+    }
+
+    private void ReturnWalk(List<Transform> children, List<Component> comps)
+    {
+        children.Clear();
+        comps.Clear();
+        _walkScratch.Push((children, comps));
     }
 
     private void Deactivate(SceneObject o)
     {
         if (!o.ActiveInHierarchy || ShouldBeActive(o)) return;
         o.SetActiveInHierarchyFlag(false);
-        foreach (var c in o.Components.ToArray())
+        var (children, comps) = RentWalk(o);
+        bool switchedOnAgain = false;
+        foreach (var c in comps)
         {
-            if (o.ActiveInHierarchy) return; // switched on again by a disable step
+            if (o.ActiveInHierarchy) { switchedOnAgain = true; break; } // switched on again by a disable step
             DisableComponent(c);
             if (c.RoutineCount > 0) Routines.StopAll(c);
         }
-        foreach (var child in o.Transform.Children.ToArray())
-            Deactivate(child.SceneObject);
+        if (!switchedOnAgain)
+        {
+            children.Clear();
+            children.AddRange(o.Transform.Children);
+            foreach (var child in children)
+                Deactivate(child.SceneObject);
+        }
+        ReturnWalk(children, comps);
     }
 
     internal void NotifyParentChanged(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        var (children, comps) = RentWalk(o);
+        foreach (var c in comps)
             if (c.Awoken && !c.Destroyed) Invoke(c, HookKind.OnTransformParentChanged);
-        foreach (var child in o.Transform.Children.ToArray())
+        children.Clear();
+        children.AddRange(o.Transform.Children);
+        foreach (var child in children)
             NotifyParentChanged(child.SceneObject);
+        ReturnWalk(children, comps);
     }
 
     private void RunStarts()
@@ -305,7 +339,7 @@ public sealed partial class Scene
         if (o.IsDestroyed) return;
         o.IsDestroyQueued = true;
         // destroy steps may add children or components to the dying object; they go with it
-        var (children, components) = _subtreeScratch.Count > 0 ? _subtreeScratch.Pop() : ([], []);
+        var (children, components) = _walkScratch.Count > 0 ? _walkScratch.Pop() : ([], []);
         bool more;
         do
         {
@@ -319,9 +353,7 @@ public sealed partial class Scene
             foreach (var c in components)
                 if (!c.Destroyed) { DestroyComponentNow(c, removeEntry: false); more = true; }
         } while (more);
-        children.Clear();
-        components.Clear();
-        _subtreeScratch.Push((children, components));
+        ReturnWalk(children, components);
         o.SetActiveInHierarchyFlag(false);
         o.IsDestroyed = true;
     }
