@@ -10,7 +10,7 @@ namespace QX.Bench;
 /// so the Ratio column reads frame / raw. The ragdolls are thrown up again every 60 frames inside the measured frame
 /// (and in the raw world alike), so they stay falling; that lift is amortised over the frames between. Firing off,
 /// the same fight with the victim hidden: the enemies sweep and never fire, which shows the frame without the objects
-/// each shot and hit make and destroy.
+/// each shot and hit take from their pools and give back.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -25,7 +25,7 @@ public class CombatFrameBench
     private RawCombatWorld _physics = null!;
     private RawRigAnimation _animation = null!;
 
-    /// <summary>With firing, each shot makes a bullet and its effects and each hit a puff; without, the enemies only sweep.</summary>
+    /// <summary>With firing, each shot takes a bullet and its effects from a pool and each hit a puff; without, the enemies only sweep.</summary>
     [Params(true, false)]
     public bool Firing { get; set; }
 

@@ -42,7 +42,8 @@ internal sealed class RawCombatWorld : IDisposable
         RigidBodyShape? bulletShape = null;
         foreach (var source in engine.RigidBodies)
         {
-            if (source == engine.NullBody) continue;
+            // a body switched off keeps its Jitter body parked, shapeless and untagged
+            if (source == engine.NullBody || source.Tag is null) continue;
             if (CombatFixture.IsBullet(source))
             {
                 bulletShape ??= source.Shapes[0];

@@ -15,6 +15,12 @@ public sealed partial class Scene
     private readonly List<Component> _startBatch = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
+    // the destroy path works on copies (destroy steps may queue more); these are reused so destroying allocates nothing
+    private readonly List<SceneObject> _destroyBatch = [];
+    private readonly List<Component> _componentDestroyBatch = [];
+    // the tree walks (switching on and off, reparenting, destroying) snapshot each object's components and children,
+    // since hooks may change them; the snapshots are lists kept for reuse, one pair per depth of the walk
+    private readonly Stack<(List<Transform> Children, List<Component> Components)> _walkScratch = [];
     private readonly List<ISceneSystem> _systems = [];
     private readonly Dictionary<long, List<string>> _reportedFailures = [];
     private long _nextSequence;
@@ -187,39 +193,71 @@ public sealed partial class Scene
     {
         if (o.ActiveInHierarchy || !ShouldBeActive(o)) return;
         o.SetActiveInHierarchyFlag(true);
-        // snapshot: hooks may add components or children
-        var comps = o.Components.ToArray();
+        var (children, comps) = RentWalk(o);
         foreach (var c in comps)
         {
             if (c.Destroyed || !o.ActiveInHierarchy) continue;
             if (!c.Awoken && _buildDepth > 0) { QueueAwake(c); continue; }
             AwakeAndEnable(c);
         }
-        if (!o.ActiveInHierarchy) return;
-        foreach (var child in o.Transform.Children.ToArray())
-            Activate(child.SceneObject);
+        if (o.ActiveInHierarchy)
+        {
+            // the children as they stand after the enable steps
+            children.Clear();
+            children.AddRange(o.Transform.Children);
+            foreach (var child in children)
+                Activate(child.SceneObject);
+        }
+        ReturnWalk(children, comps);
+    }
+
+    private (List<Transform> Children, List<Component> Components) RentWalk(SceneObject o)
+    {
+        var (children, comps) = _walkScratch.Count > 0 ? _walkScratch.Pop() : ([], []);
+        comps.AddRange(o.Components);
+        children.AddRange(o.Transform.Children);
+        return (children, comps);
+    }
+
+    private void ReturnWalk(List<Transform> children, List<Component> comps)
+    {
+        children.Clear();
+        comps.Clear();
+        _walkScratch.Push((children, comps));
     }
 
     private void Deactivate(SceneObject o)
     {
         if (!o.ActiveInHierarchy || ShouldBeActive(o)) return;
         o.SetActiveInHierarchyFlag(false);
-        foreach (var c in o.Components.ToArray())
+        var (children, comps) = RentWalk(o);
+        bool switchedOnAgain = false;
+        foreach (var c in comps)
         {
-            if (o.ActiveInHierarchy) return; // switched on again by a disable step
+            if (o.ActiveInHierarchy) { switchedOnAgain = true; break; } // switched on again by a disable step
             DisableComponent(c);
             if (c.RoutineCount > 0) Routines.StopAll(c);
         }
-        foreach (var child in o.Transform.Children.ToArray())
-            Deactivate(child.SceneObject);
+        if (!switchedOnAgain)
+        {
+            children.Clear();
+            children.AddRange(o.Transform.Children);
+            foreach (var child in children)
+                Deactivate(child.SceneObject);
+        }
+        ReturnWalk(children, comps);
     }
 
     internal void NotifyParentChanged(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        var (children, comps) = RentWalk(o);
+        foreach (var c in comps)
             if (c.Awoken && !c.Destroyed) Invoke(c, HookKind.OnTransformParentChanged);
-        foreach (var child in o.Transform.Children.ToArray())
+        children.Clear();
+        children.AddRange(o.Transform.Children);
+        foreach (var child in children)
             NotifyParentChanged(child.SceneObject);
+        ReturnWalk(children, comps);
     }
 
     private void RunStarts()
@@ -272,11 +310,16 @@ public sealed partial class Scene
     {
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
-            var comps = _componentDestroyQueue.ToArray();
+            var comps = _componentDestroyBatch;
+            comps.Clear();
+            comps.AddRange(_componentDestroyQueue);
             _componentDestroyQueue.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
+            comps.Clear();
 
-            var objects = _destroyQueue.ToArray();
+            var objects = _destroyBatch;
+            objects.Clear();
+            objects.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             foreach (var o in objects)
             {
@@ -287,6 +330,7 @@ public sealed partial class Scene
                 if (parent is not null) parent.DetachChildForDestroy(o.Transform);
                 else RemoveRoot(o);
             }
+            objects.Clear();
         }
     }
 
@@ -295,15 +339,21 @@ public sealed partial class Scene
         if (o.IsDestroyed) return;
         o.IsDestroyQueued = true;
         // destroy steps may add children or components to the dying object; they go with it
+        var (children, components) = _walkScratch.Count > 0 ? _walkScratch.Pop() : ([], []);
         bool more;
         do
         {
             more = false;
-            foreach (var child in o.Transform.Children.ToArray())
+            children.Clear();
+            children.AddRange(o.Transform.Children);
+            foreach (var child in children)
                 if (!child.SceneObject.IsDestroyed) { DestroySubtree(child.SceneObject); more = true; }
-            foreach (var c in o.Components.ToArray())
+            components.Clear();
+            components.AddRange(o.Components);
+            foreach (var c in components)
                 if (!c.Destroyed) { DestroyComponentNow(c, removeEntry: false); more = true; }
         } while (more);
+        ReturnWalk(children, components);
         o.SetActiveInHierarchyFlag(false);
         o.IsDestroyed = true;
     }

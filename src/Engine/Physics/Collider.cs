@@ -65,14 +65,29 @@ public abstract class Collider : Component
         return null;
     }
 
+    /// <summary>Something that shapes the collider changed (its size, centre, trigger rule): its shape is made anew.</summary>
     internal void MarkDirty()
+    {
+        GeometryVersion++;
+        MarkPlacementDirty();
+    }
+
+    /// <summary>Only where the collider sits changed (a new parent): its shape may be placed again as it is.</summary>
+    private void MarkPlacementDirty()
     {
         if (InWorld) World!.MarkColliderDirty(this);
     }
 
+    // the last shape made, kept so a collider switched off and on again (a pooled object) makes no new one
+    internal int GeometryVersion;
+    internal RigidBodyShape? LastShape;
+    internal int LastShapeVersion;
+    internal Vector3 LastShapeScale, LastShapeOffset;
+    internal Quaternion LastShapeRotation;
+
     protected internal sealed override void OnEnable() => Scene.Physics.AddCollider(this);
     protected internal sealed override void OnDisable() => World?.RemoveCollider(this);
-    protected internal sealed override void OnTransformParentChanged() => MarkDirty();
+    protected internal sealed override void OnTransformParentChanged() => MarkPlacementDirty();
 
     // ---- shape description --------------------------------------------------------------------
 

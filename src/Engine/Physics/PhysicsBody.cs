@@ -31,6 +31,8 @@ public sealed class PhysicsBody : Component
 
     internal PhysicsWorld? World;
     internal RigidBody? Rigid;
+    /// <summary>The Jitter body kept, shapeless and static, while this body is switched off, to be taken up again.</summary>
+    internal RigidBody? ParkedRigid;
     internal bool InWorld;
     internal bool Pending;
     internal bool ShapesDirty;
@@ -274,6 +276,7 @@ public sealed class PhysicsBody : Component
 
     protected internal override void OnEnable() => Scene.Physics.AddBody(this);
     protected internal override void OnDisable() => World?.RemoveBody(this);
+    protected internal override void OnDestroy() => World?.DropParked(this);
     protected internal override void OnTransformParentChanged() => World?.MarkSubtreeDirty(this);
 
     /// <summary>Hands over values set before the body existed in the world.</summary>

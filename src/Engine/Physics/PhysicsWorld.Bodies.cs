@@ -33,14 +33,30 @@ public sealed partial class PhysicsWorld
             TeardownJoint(j);
             MarkJointDirty(j);
         }
+        var rb = b.Rigid!;
+        // a body switched off (not destroyed) keeps its Jitter body, emptied and static, so switching it on again
+        // (a pooled object) makes nothing new; its contacts and constraints go as they do with a removed body
+        bool park = !b.DestroyQueued && !b.SceneObject.IsDestroyQueued;
         foreach (var c in b.Colliders)
         {
+            if (park && c.Shape is { } shape && shape.RigidBody == rb) rb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             ForgetShape(c);
             c.Body = null;
             if (c.InWorld) MarkColliderDirty(c);
         }
         b.Colliders.Clear();
-        _world.Remove(b.Rigid!);
+        if (park)
+        {
+            if (rb.MotionType != MotionType.Static)
+            {
+                rb.Velocity = JVector.Zero;
+                rb.AngularVelocity = JVector.Zero;
+                rb.MotionType = MotionType.Static;
+            }
+            rb.Tag = null;
+            b.ParkedRigid = rb;
+        }
+        else _world.Remove(rb);
         b.Rigid = null;
         b.InWorld = false;
         b.Driven = false;
@@ -54,9 +70,20 @@ public sealed partial class PhysicsWorld
         MarkChanged();
     }
 
+    /// <summary>Removes the Jitter body kept for a switched-off body that is now destroyed.</summary>
+    internal void DropParked(PhysicsBody b)
+    {
+        if (b.ParkedRigid is null || _disposed) return;
+        _world.Remove(b.ParkedRigid);
+        b.ParkedRigid = null;
+    }
+
     private void CreateRigid(PhysicsBody b)
     {
-        var rb = _world.CreateRigidBody();
+        var rb = b.ParkedRigid;
+        bool reused = rb is not null;
+        rb ??= _world.CreateRigidBody();
+        b.ParkedRigid = null;
         rb.Tag = b;
         b.Rigid = rb;
         b.InWorld = true;
@@ -67,6 +94,7 @@ public sealed partial class PhysicsWorld
         b.Node = node;
         b.LocalCenterOfMass = Vector3.Zero;
         ApplyBodyType(b);
+        if (reused && rb.MotionType != MotionType.Static) rb.SetActivationState(true);
         rb.AffectedByGravity = b.UseGravity;
         ApplyDamping(b);
         TeleportToTransform(b);

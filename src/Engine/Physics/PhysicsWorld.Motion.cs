@@ -52,11 +52,8 @@ public sealed partial class PhysicsWorld
             var node = _movedNodes[i];
             node.Queued = false;
             var t = node.Transform;
-            if (node.IsEmpty)
-            {
-                if (t.PhysicsNode == node) t.PhysicsNode = null;
-                continue;
-            }
+            // an empty node stays on its transform: a pooled object switched on again takes it up
+            if (node.IsEmpty) continue;
             foreach (var c in node.Colliders) SyncColliderPose(c);
             if (node.Body is { InWorld: true } b && t.Version != b.SyncedVersion)
             {

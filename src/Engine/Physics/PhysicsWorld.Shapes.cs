@@ -190,8 +190,7 @@ public sealed partial class PhysicsWorld
         }
         var t = c.Transform;
         Vector3 scale = t.LossyScale;
-        var primitive = c.CreatePrimitive(scale, out Quaternion localRot);
-        var shape = ColliderTransformed.Place(c, primitive, Vector3.Zero, localRot);
+        var shape = ShapeFor(c, scale, Vector3.Zero, Quaternion.Identity);
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         AdoptShape(c, shape);
         host.Orientation = t.WorldRotation.ToJ();
@@ -237,8 +236,7 @@ public sealed partial class PhysicsWorld
         else com = volume > 0f ? com / volume : Vector3.Zero;
         foreach (var c in b.Colliders)
         {
-            var primitive = c.CreatePrimitive(c.SyncedScale, out Quaternion localRot);
-            var shape = ColliderTransformed.Place(c, primitive, c.BodyLocalCenter - com, c.BodyLocalRotation * localRot);
+            var shape = ShapeFor(c, c.SyncedScale, c.BodyLocalCenter - com, c.BodyLocalRotation);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             AdoptShape(c, shape);
             c.SyncedVersion = c.Transform.Version;
@@ -250,6 +248,22 @@ public sealed partial class PhysicsWorld
         rb.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
         if (b.BodyType != PhysicsBodyType.Kinematic || !b.Driven) b.SyncedVersion = bt.Version;
         Touch(b);
+    }
+
+    /// <summary>The collider's shape at a scale, placed in its body; the last one made when nothing that shapes it has changed and it is free.</summary>
+    private static RigidBodyShape ShapeFor(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        if (c.LastShape is { } last && last.RigidBody is null && c.LastShapeVersion == c.GeometryVersion
+            && c.LastShapeScale == scale && c.LastShapeOffset == offset && c.LastShapeRotation == rotation)
+            return last;
+        var primitive = c.CreatePrimitive(scale, out Quaternion localRot);
+        var shape = ColliderTransformed.Place(c, primitive, offset, rotation * localRot);
+        c.LastShape = shape;
+        c.LastShapeVersion = c.GeometryVersion;
+        c.LastShapeScale = scale;
+        c.LastShapeOffset = offset;
+        c.LastShapeRotation = rotation;
+        return shape;
     }
 
     /// <summary>Moves a static collider with its transform; reshapes a body whose collider moved or scaled under it.</summary>

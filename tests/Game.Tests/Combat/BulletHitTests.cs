@@ -151,10 +151,45 @@ public sealed class BulletHitTests : CombatTest
             m_Scene.Scene.Tweens.KillAll();
             bullet.StopAllRoutines();
         }
-        m_Scene.Host.RunUntil(() => bullet.SceneObject.IsDestroyed, 5f);
-        Assert.True(bullet.SceneObject.IsDestroyed);
+        // a fired bullet comes from a pool: gone means parked there, switched off, out of the physics, still
+        m_Scene.Host.RunUntil(() => TemplatePool.IsInPool(bullet.SceneObject), 5f);
+        Assert.True(TemplatePool.IsInPool(bullet.SceneObject));
         double lived = m_Scene.Scene.Time.TimeSinceStart - fired;
         Assert.InRange(lived, 3.95, 4.1);
+        Assert.False(bullet.SceneObject.ActiveInHierarchy);
+        var touching = new List<Collider>();
+        m_Scene.Scene.Physics.OverlapSphere(bullet.Transform.Position, 0.5f, touching, triggers: QueryTriggerInteraction.Collide);
+        Assert.DoesNotContain(touching, c => c.AttachedBody == bullet.m_Body);
+        Vector3 parked = bullet.Transform.Position;
+        m_Scene.Host.Step(10);
+        Assert.Equal(parked, bullet.Transform.Position);
+    }
+
+    [Fact]
+    public void A_pooled_bullet_fired_again_is_armed_fresh_and_its_old_countdown_does_not_end_it()
+    {
+        m_Scene.Host.Step(1);
+        m_Scene.Wall("Wall", new Vector3(0f, 1f, 3f), new Vector3(4f, 4f, 0.2f));
+        var gun = m_Scene.BareGun(new Vector3(0f, 1.2f, 0f));
+        var first = gun.ShootByDirection(null, Vector3.UnitZ, 25f)!;
+        m_Scene.Host.RunFor(0.5f);
+        Assert.False(first.m_IsWork);
+        Assert.True(TemplatePool.IsInPool(first.SceneObject));
+        // its sparks play out and come home, then the same bullet is handed out again
+        m_Scene.Host.RunFor(2f);
+        var second = gun.ShootByDirection(null, -Vector3.UnitZ, 0f)!;
+        Assert.Same(first, second);
+        Assert.True(second.m_IsWork);
+        Assert.Equal(0, second.m_FrameCount);
+        Assert.Equal(40f, second.m_Velocity);
+        Assert.Equal(Vector3.Zero with { Y = 1.2f }, second.Transform.Position);
+        Assert.True(second.Muzzle!.ActiveSelf);
+        Assert.False(second.Impact!.ActiveSelf);
+        // the first shot's 4 s end would fall now; the second flies on until its own
+        m_Scene.Host.RunFor(2f);
+        Assert.True(second.SceneObject.ActiveSelf);
+        Assert.True(second.m_IsWork);
+        Assert.True(second.Transform.Position.Z < -70f);
     }
 
     [Fact]

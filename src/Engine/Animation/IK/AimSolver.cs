@@ -12,6 +12,8 @@ public sealed class AimSolver
     private Transform[] _bones = [];
     private float[] _weights = [];
     private Quaternion[] _animated = [];
+    private Vector3[] _positions = [];
+    private Quaternion[] _rotations = [];
     private float _weight;
 
     /// <summary>The transform followed as the aim point; when null <see cref="TargetPosition"/> is used.</summary>
@@ -50,6 +52,8 @@ public sealed class AimSolver
         _bones = b;
         _weights = w;
         _animated = new Quaternion[b.Length];
+        _positions = new Vector3[b.Length];
+        _rotations = new Quaternion[b.Length];
     }
 
     /// <summary>The angle in degrees between the aim axis and the line from the aim transform to the target.</summary>
@@ -73,6 +77,80 @@ public sealed class AimSolver
 
         for (int i = 0; i < _bones.Length; i++) _animated[i] = _bones[i].LocalRotation;
 
+        // a target on the aim point itself ends the solve where it stands, unblended
+        bool reached = IsNestedChain(aim) ? SolveInWorldSpace(aim, target) : SolveOnTransforms(aim, target);
+        if (reached && _weight < 1f)
+            for (int i = 0; i < _bones.Length; i++)
+                _bones[i].LocalRotation = Rotation.Slerp(_animated[i], _bones[i].LocalRotation, _weight);
+    }
+
+    /// <summary>
+    /// Whether each bone lies below the one before it and the aim transform below the last, all evenly scaled: then
+    /// turning a bone carries the rest rigidly.
+    /// </summary>
+    private bool IsNestedChain(Transform aim)
+    {
+        int next = _bones.Length - 1;
+        for (var t = aim; t is not null && next >= 0; t = t.Parent)
+        {
+            if (!EvenlyScaled(t.LossyScale)) return false;
+            if (t == _bones[next]) next--;
+        }
+        return next < 0;
+    }
+
+    private static bool EvenlyScaled(Vector3 s) => MathF.Abs(s.X - s.Y) <= 1e-4f * MathF.Abs(s.X) && MathF.Abs(s.X - s.Z) <= 1e-4f * MathF.Abs(s.X);
+
+    /// <summary>
+    /// The solve on the chain's world poses kept here, writing the bones once at the end: turning a bone about its pivot
+    /// carries the bones after it and the aim transform with it, so nothing needs the transforms in between.
+    /// </summary>
+    private bool SolveInWorldSpace(Transform aim, Vector3 target)
+    {
+        int n = _bones.Length;
+        for (int i = 0; i < n; i++)
+        {
+            _positions[i] = _bones[i].Position;
+            _rotations[i] = _bones[i].WorldRotation;
+        }
+        Vector3 aimPosition = aim.Position;
+        Quaternion aimRotation = aim.WorldRotation;
+        for (int iter = 0; iter < Iterations; iter++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                float w = _weights[i];
+                if (w <= 0f) continue;
+                Vector3 dir = Vector3.Transform(Axis, aimRotation);
+                Vector3 toTarget = target - aimPosition;
+                if (toTarget.LengthSquared() < 1e-10f) { WriteRotations(); return false; }
+                Quaternion q = Rotation.FromToRotation(dir, toTarget);
+                if (w < 1f) q = Rotation.Slerp(Quaternion.Identity, q, w);
+                Vector3 pivot = _positions[i];
+                _rotations[i] = Quaternion.Normalize(q * _rotations[i]);
+                for (int j = i + 1; j < n; j++)
+                {
+                    _positions[j] = pivot + Vector3.Transform(_positions[j] - pivot, q);
+                    _rotations[j] = Quaternion.Normalize(q * _rotations[j]);
+                }
+                aimPosition = pivot + Vector3.Transform(aimPosition - pivot, q);
+                aimRotation = Quaternion.Normalize(q * aimRotation);
+            }
+            if (Rotation.Angle(Vector3.Transform(Axis, aimRotation), target - aimPosition) < Tolerance) break;
+        }
+        WriteRotations();
+        return true;
+    }
+
+    /// <summary>Root first, so each bone's local rotation is taken against its parent's final pose.</summary>
+    private void WriteRotations()
+    {
+        for (int i = 0; i < _bones.Length; i++) _bones[i].WorldRotation = _rotations[i];
+    }
+
+    /// <summary>The solve for a chain that is not nested: every turn goes through the transforms.</summary>
+    private bool SolveOnTransforms(Transform aim, Vector3 target)
+    {
         for (int iter = 0; iter < Iterations; iter++)
         {
             for (int i = 0; i < _bones.Length; i++)
@@ -81,17 +159,14 @@ public sealed class AimSolver
                 if (w <= 0f) continue;
                 Vector3 dir = aim.TransformDirection(Axis);
                 Vector3 toTarget = target - aim.Position;
-                if (toTarget.LengthSquared() < 1e-10f) return;
+                if (toTarget.LengthSquared() < 1e-10f) return false;
                 Quaternion q = Rotation.FromToRotation(dir, toTarget);
                 if (w < 1f) q = Rotation.Slerp(Quaternion.Identity, q, w);
                 _bones[i].WorldRotation = q * _bones[i].WorldRotation;
             }
             if (Rotation.Angle(aim.TransformDirection(Axis), target - aim.Position) < Tolerance) break;
         }
-
-        if (_weight < 1f)
-            for (int i = 0; i < _bones.Length; i++)
-                _bones[i].LocalRotation = Rotation.Slerp(_animated[i], _bones[i].LocalRotation, _weight);
+        return true;
     }
 }
 

@@ -159,7 +159,8 @@ public class CharacterBase : Component
             return;
         }
         // the effect stays with the level, not with the character, so it plays out even if the character moves on
-        m_DamageParticle?.Instantiate(Scene, Transform.Parent, i_HitPosition, Quaternion.Identity);
+        if (m_DamageParticle is not null)
+            TemplatePool.Spawn(m_DamageParticle, Scene, Managers.LevelSpawner.Root, Transform.Parent, i_HitPosition, Quaternion.Identity);
     }
 
     protected virtual void killed(Vector3 i_HitPosition, Vector3 i_Direction, DamageData i_DamagerData)

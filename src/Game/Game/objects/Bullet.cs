@@ -11,7 +11,7 @@ namespace QX.Game.Objects;
 /// Characters of its own side, dead ones and those that cannot be hit right now are passed through; ground stops it,
 /// except in its first frame, so a bullet born inside cover is not stopped by that cover.
 /// </summary>
-public class Bullet : Component
+public class Bullet : Component, IPoolReuse
 {
     public const float k_LifeTime = 4f;
     /// <summary>How far the reported hit is pulled back from the victim's position, against the flight.</summary>
@@ -35,6 +35,7 @@ public class Bullet : Component
     public bool m_AutoDestroy = true;
     public PhysicsBody? m_Body;
     public int m_FrameCount;
+    private float m_TemplateVelocity;
 
     public int Damage => m_Damage;
 
@@ -50,13 +51,44 @@ public class Bullet : Component
 
     protected virtual CharacterBase.DamageData getDamageData() => new();
 
+    protected override void Awake()
+    {
+        base.Awake();
+        m_TemplateVelocity = m_Velocity;
+    }
+
     protected override void Start()
     {
         base.Start();
+        arm();
+    }
+
+    /// <summary>A pooled bullet is free again once its flash and sparks have played out and come home.</summary>
+    public bool ReadyForReuse => isHome(Muzzle) && isHome(Impact);
+
+    /// <summary>A pooled bullet fired again starts as a fresh one: working, its first frame, the template's speed.</summary>
+    public virtual void OnReuse()
+    {
+        m_IsWork = true;
+        m_FrameCount = 0;
+        m_Velocity = m_TemplateVelocity;
+        arm();
+    }
+
+    private bool isHome(SceneObject? i_Part) => !i_Part.IsAlive() || (!i_Part.ActiveSelf && i_Part.Transform.Parent == Transform);
+
+    private void arm()
+    {
         // the flash stays where the shot was fired
-        if (Muzzle.IsAlive()) Muzzle.Transform.SetParent(LevelSpawner.Root, true);
-        // the scene's countdown: it runs on after the bullet is switched off and through a reset's tween kill
-        if (m_AutoDestroy) SceneObject.Destroy(k_LifeTime);
+        if (Muzzle.IsAlive())
+        {
+            Muzzle.Transform.SetParent(LevelSpawner.Root, true);
+            Muzzle.Transform.SetPositionAndRotation(Transform.Position, Transform.WorldRotation);
+            Muzzle.SetActive(true);
+        }
+        // a countdown that runs on after the bullet is switched off and through a reset's tween kill: the scene's for
+        // a bullet of its own, the pool's for a pooled one (which goes back to the pool rather than being destroyed)
+        if (m_AutoDestroy) TemplatePool.ReleaseAfter(SceneObject, k_LifeTime);
     }
 
     protected override void FixedUpdate()
@@ -120,6 +152,8 @@ public class Bullet : Component
             Impact.SetActive(true);
         }
         SceneObject.SetActive(false);
+        // a pooled bullet is parked at once, where it stopped; a bullet of its own waits for its countdown
+        if (GetComponent<PooledObject>() is not null) TemplatePool.Release(SceneObject);
     }
 }
 

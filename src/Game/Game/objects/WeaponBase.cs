@@ -84,12 +84,13 @@ public class WeaponBase : Component
         if (length < 1e-12f || !float.IsFinite(length)) return null;
         Vector3 from = BulletCreatePosition;
         var root = LevelSpawner.Root;
-        var bulletObject = template.Instantiate(Scene, root, from, Rotation.LookRotation(Vector3.Normalize(i_Direction)));
+        // bullets come from a pool kept under the level root, so a level's bullets go with it
+        var bulletObject = TemplatePool.Spawn(template, Scene, root, root, from, Rotation.LookRotation(Vector3.Normalize(i_Direction)));
         var bullet = bulletObject.GetComponent<BulletCharacter>();
         if (bullet is null)
         {
             Log.ErrorOnce("WeaponBase.NoBullet." + template.Name, $"{Name} : ShootByDirection() bullet template '{template.Name}' has no BulletCharacter");
-            bulletObject.Destroy();
+            TemplatePool.Release(bulletObject);
             return null;
         }
         // every bullet deals exactly one point; how much a hit matters is the victim's health

@@ -17,7 +17,8 @@ public static class HitEffects
     public static Template HitPuff(Color i_Color) => new DelegateTemplate("HitPuff", root =>
     {
         BuildPuff(root, i_Color, 14, 0.45f);
-        root.Destroy(k_PuffLife);
+        // pooled puffs go back to their pool when they end, others are destroyed
+        root.AddComponent<TimedEffect>().m_LifeTime = k_PuffLife;
     });
 
     /// <summary>Adds the death burst under <paramref name="i_Character"/>, switched off, and returns it.</summary>

@@ -23,7 +23,9 @@ internal static class WeaponEffects
     public static SceneObject MuzzleFlash(SceneObject i_Parent)
     {
         var o = i_Parent.CreateChild("Muzzle");
-        o.AddComponent<TimedEffect>().m_LifeTime = 0.5f;
+        var life = o.AddComponent<TimedEffect>();
+        life.m_LifeTime = 0.5f;
+        life.m_Home = i_Parent.Transform;
         Burst(o, s_FlashCore);
         Burst(o.CreateChild("Flame"), s_FlashFlame);
         return o;
@@ -33,7 +35,9 @@ internal static class WeaponEffects
     public static SceneObject ImpactSparks(SceneObject i_Parent)
     {
         var o = i_Parent.CreateChild("Impact");
-        o.AddComponent<TimedEffect>().m_LifeTime = 1f;
+        var life = o.AddComponent<TimedEffect>();
+        life.m_LifeTime = 1f;
+        life.m_Home = i_Parent.Transform;
         Burst(o, s_Sparks);
         Burst(o.CreateChild("Puff"), s_Puff);
         o.SetActive(false);
