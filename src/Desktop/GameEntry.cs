@@ -10,6 +10,7 @@ public sealed class GameEntry : IGameEntry
 {
     private static readonly TimeSpan ContentWarmUpWait = TimeSpan.FromSeconds(2);
     private readonly Task _contentWarmUp;
+    private readonly Task _soundWarmUp;
     private PreferenceStore? _prefs;
     private FileLogSink? _log;
 
@@ -21,6 +22,8 @@ public sealed class GameEntry : IGameEntry
         // the content reader's first use (the JSON metadata of every record type) costs about as much as opening the
         // window, which does not need it: read the content once on a worker meanwhile, so the real reads find it warm
         _contentWarmUp = Task.Run(WarmContentReader);
+        // the music loop takes longer to synthesise than the window takes to open
+        _soundWarmUp = Task.Run(WarmSounds);
     }
 
     public string Title => "QX Shooter";
@@ -37,6 +40,8 @@ public sealed class GameEntry : IGameEntry
         LaunchTrace.Mark("game: player data read");
         _contentWarmUp.Wait(ContentWarmUpWait);
         LaunchTrace.Mark("game: content reader warm");
+        _soundWarmUp.Wait(ContentWarmUpWait);
+        LaunchTrace.Mark("game: sounds synthesised");
         GameScene.Build(scene, new GameScene.Options { DeveloperMode = options.Dev, StartLevel = options.Level, ShowSplash = options.Splash });
         HapticsBinding.Bind(scene, showPulses: options.Dev);
         LaunchTrace.Mark("game: scene built");
@@ -60,6 +65,18 @@ public sealed class GameEntry : IGameEntry
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // only a warm-up: the real reads report whatever is wrong
+        }
+    }
+
+    private static void WarmSounds()
+    {
+        try
+        {
+            GameSounds.WarmUp();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // only a warm-up: the scene's own use of the clips reports whatever is wrong
         }
     }
 

@@ -31,14 +31,30 @@ public static class GameSounds
         Get("hit3", () => Hit_(1.12f, 3)),
     ];
 
+    private static readonly Lock s_Lock = new();
+
+    /// <summary>Synthesises every clip now (a launch does it on a worker while the window opens).</summary>
+    public static void WarmUp()
+    {
+        _ = Click;
+        _ = Coin;
+        _ = Explosion;
+        _ = Hits;
+        _ = Music;
+    }
+
     private static AudioClip Get(string i_Name, Func<float[]> i_Make, int i_Rate = k_SampleRate, float i_Peak = k_EffectPeak)
     {
-        if (s_Clips.TryGetValue(i_Name, out var clip)) return clip;
-        var samples = i_Make();
-        Normalise(samples, i_Peak);
-        clip = new AudioClip(i_Name, samples, i_Rate);
-        s_Clips[i_Name] = clip;
-        return clip;
+        // the warm-up may be synthesising on its worker while the scene asks: one of them makes each clip
+        lock (s_Lock)
+        {
+            if (s_Clips.TryGetValue(i_Name, out var clip)) return clip;
+            var samples = i_Make();
+            Normalise(samples, i_Peak);
+            clip = new AudioClip(i_Name, samples, i_Rate);
+            s_Clips[i_Name] = clip;
+            return clip;
+        }
     }
 
     /// <summary>Scales the samples so the loudest one reaches <paramref name="i_Peak"/>.</summary>
