@@ -22,6 +22,8 @@ public static class ScreensSetup
 
         var screens = NewCanvas(i_Scene, "ScreensCanvas", k_ScreensSortOrder);
         WelcomeScreen.Build(screens.Transform);
+        EndScreens.BuildWin(screens.Transform);
+        EndScreens.BuildFail(screens.Transform);
         // the registry comes last, once every screen is under it
         screens.AddComponent<MenuScreensRefs>();
 
