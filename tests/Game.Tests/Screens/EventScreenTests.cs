@@ -160,4 +160,20 @@ public sealed class EventScreenTests
         Assert.False(f.Probe.SceneObject.ActiveSelf);
         Assert.True(f.Welcome.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void ElementAnimationsRunWhileTheGameStandsStill()
+    {
+        using var f = new ScreensFixture(p =>
+        {
+            p.m_ShowEvents = [eTypeEvent.Start];
+            p.m_IsUseAnimationOpen = true;
+        });
+        var element = f.Probe.Element!.Transform;
+        f.Scene.Time.TimeScale = 0f;
+        f.Game.LevelStarted();
+        Assert.Equal(System.Numerics.Vector3.Zero, element.LocalScale);
+        f.Host.RunFor(1.2f);
+        Assert.Equal(System.Numerics.Vector3.One, element.LocalScale);
+    }
 }
