@@ -137,15 +137,16 @@ public sealed class EventScreenTests
         menus.OpenMenuScreen(nameof(TwinScreen));
         Assert.True(first!.ActiveSelf);
         Assert.False(second!.ActiveSelf);
-        Assert.Equal(["TwinA"], menus.OpenedScreens);
+        // the welcome screen is up at the launch
+        Assert.Equal(["ScreenWelcome", "TwinA"], menus.OpenedScreens);
 
         menus.OpenMenuScreen("NoSuchScreen");
         menus.CloseMenuScreen("NoSuchScreen");
-        Assert.Equal(["TwinA"], menus.OpenedScreens);
+        Assert.Equal(["ScreenWelcome", "TwinA"], menus.OpenedScreens);
 
         menus.CloseMenuScreen(nameof(TwinScreen));
         Assert.False(first.ActiveSelf);
-        Assert.Empty(menus.OpenedScreens);
+        Assert.Equal(["ScreenWelcome"], menus.OpenedScreens);
     }
 
     [Fact]
@@ -155,8 +156,12 @@ public sealed class EventScreenTests
         f.Host.Tap(new System.Numerics.Vector2(270, 480));
         Assert.True(f.Menus.IsScreenOpened(nameof(ProbeScreen)));
         Assert.False(f.Welcome.SceneObject.ActiveSelf);
+        var opened = new List<string>();
+        GameManagerBase.OnGameReset += () => opened.AddRange(f.Menus.OpenedScreens);
         f.ResetAndWait();
-        Assert.Empty(f.Menus.OpenedScreens);
+        // emptied by the reset; the welcome screen, opened by that reset, is listed again
+        Assert.Equal(["ScreenWelcome"], opened);
+        Assert.Equal(["ScreenWelcome"], f.Menus.OpenedScreens);
         Assert.False(f.Probe.SceneObject.ActiveSelf);
         Assert.True(f.Welcome.SceneObject.ActiveSelf);
     }

@@ -49,4 +49,14 @@ public sealed class WelcomeScreenTests
         f.Host.Tap(s_Centre);
         Assert.Equal(eGameState.Playing, f.Game.GameState);
     }
+
+    [Fact]
+    public void AStartFromElsewhereTakesTheWelcomeScreenAwayToo()
+    {
+        using var f = new ScreensFixture();
+        f.Game.LevelStarted();
+        f.Host.Step();
+        Assert.False(f.Welcome.SceneObject.ActiveInHierarchy);
+        Assert.False(f.Menus.IsScreenOpened(nameof(ScreenWelcome)));
+    }
 }
