@@ -75,6 +75,17 @@ public static class WelcomeScreen
         protected override void OnEnable()
         {
             base.OnEnable();
+            start();
+        }
+
+        // a reset stops every tween, this one too, while the screen may stay up
+        protected override void Update()
+        {
+            if (m_Tween is not { IsActive: true }) start();
+        }
+
+        private void start()
+        {
             m_Tween?.Kill();
             Transform.LocalScale = Vector3.One;
             m_Tween = Transform.TweenScale(m_Scale, m_Time).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
