@@ -97,6 +97,8 @@ public sealed class DesktopConventionTests(WindowFixture fixture)
             scene.ReportApplicationFocus(true);
             window.RenderFrame(scene);
             var after = window.RenderFrame(scene);
+            // the launch's fade, held by the pause, finishes clearing first
+            for (int i = 0; i < 120 && after.GetPixel(4, 4).B <= 0.5f; i++) after = window.RenderFrame(scene);
             Assert.False(OmbrixSDKSlim.GameManager.Instance.IsPauseHeld);
             Assert.True(after.GetPixel(4, 4).B > 0.5f, $"the sky is back: {after.GetPixel(4, 4)}");
         }

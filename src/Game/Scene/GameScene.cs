@@ -52,6 +52,7 @@ public static class GameScene
             AddManager<InteractionManager>(registry);
 
             InputSetup.Build(i_Scene, registry);
+            ScreensSetup.Build(i_Scene, registry);
             BuildCameraAndLight(i_Scene, config);
 
             new SceneObject(i_Scene, nameof(SaveProblemNotice)).AddComponent<SaveProblemNotice>();

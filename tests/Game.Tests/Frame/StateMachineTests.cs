@@ -90,7 +90,8 @@ public sealed class StateMachineTests : IDisposable
         GameManagerBase.OnLevelLoaded += () => analyticsCallsWhenLoaded = analytics.LifecycleLog.Count;
         Game.LevelStarted();
         Game.ResetGame();
-        _f.Host.Step(2);
+        // the reset comes once the fade has covered the screen
+        Assert.True(_f.Host.RunUntil(() => _events.Count >= 3, 5f));
         Assert.Equal(["OnLevelStarted", "OnGameReset", "OnLevelLoaded"], _events);
         Assert.Equal(eGameState.Idle, Game.GameState);
         Assert.Equal(3, analyticsCallsWhenLoaded); // LevelLoaded, LevelStarted, LevelLoaded
@@ -153,14 +154,17 @@ public sealed class StateMachineTests : IDisposable
     public void TheGamesFadedResetStopsEveryTweenWhateverItsId()
     {
         float kept = 0;
-        _f.Scene.Tweens.Float(0, 1, 10, v => kept = v).SetId(TweenIDsBase.NoKillOnReset);
+        var tween = _f.Scene.Tweens.Float(0, 1, 10, v => kept = v).SetId(TweenIDsBase.NoKillOnReset);
         _f.Host.Step(10);
+        bool reset = false;
+        GameManagerBase.OnGameReset += () => reset = true;
         Game.ResetGame();
-        _f.Host.Step(2);
+        Assert.True(_f.Host.RunUntil(() => reset, 5f));
         float afterReset = kept;
         _f.Host.Step(10);
         Assert.Equal(afterReset, kept);
-        Assert.Equal(0, _f.Scene.Tweens.Count);
+        // the screens start tweens of their own after the reset; the one from before is gone
+        Assert.False(tween.IsActive);
     }
 }
 

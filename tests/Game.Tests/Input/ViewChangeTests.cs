@@ -60,6 +60,7 @@ public sealed class ViewChangeTests
         ButtonInputBase.TapDownListeners += p => events.Add($"down {p.X},{p.Y}");
         ButtonInputBase.TapUpListeners += () => events.Add("up");
         _ = ViewButtonCentre(f);
+        f.Game.LevelStarted(); // the welcome screen's tap would start the level instead
         f.Host.Tap(new Vector2(270, 300));
         Assert.Equal(["down 270,300", "up"], events);
     }

@@ -10,6 +10,8 @@ public sealed class SettingsData
     [JsonInclude, JsonPropertyName("healthDefault")]
     public int HealthDefault = 4;
 
+    [JsonInclude, JsonPropertyName("levelCompleteSimple")] public QX.Game.UI.LevelCompleteController.LevelCompleteSimpleData LevelCompleteSimple = new();
+
     [JsonInclude, JsonPropertyName("haptic")] public QX.Game.Managers.HapticSpawnManager.HapticSpawnData Haptic = new();
 }
 

@@ -1,0 +1,48 @@
+using System.Numerics;
+using OmbrixSDKSlim.MenuManagerV1;
+using QX.Engine;
+
+namespace QX.Game.SceneContent;
+
+/// <summary>
+/// The menu screens of the scene: the screen registry under the managers, one canvas of screens above the touch
+/// area, and the full-screen fade above every screen (the pause screen alone lies higher).
+/// </summary>
+public static class ScreensSetup
+{
+    public const int k_ScreensSortOrder = 100;
+    public const int k_FadeSortOrder = 5000;
+    public static readonly Vector2 k_ReferenceResolution = new(1080, 1920);
+
+    public static SceneObject Build(Scene i_Scene, SceneObject i_Registry)
+    {
+        ArgumentNullException.ThrowIfNull(i_Scene);
+        ArgumentNullException.ThrowIfNull(i_Registry);
+        new SceneObject(i_Scene, nameof(MenuManager), i_Registry.Transform).AddComponent<MenuManager>();
+
+        var screens = NewCanvas(i_Scene, "ScreensCanvas", k_ScreensSortOrder);
+        WelcomeScreen.Build(screens.Transform);
+        EndScreens.BuildWin(screens.Transform);
+        EndScreens.BuildFail(screens.Transform);
+        // the registry comes last, once every screen is under it
+        screens.AddComponent<MenuScreensRefs>();
+
+        var fadeCanvas = NewCanvas(i_Scene, "FadeCanvas", k_FadeSortOrder);
+        var fade = new SceneObject(i_Scene, nameof(CanvasFade), fadeCanvas.Transform, rectTransform: true);
+        fade.RectTransform!.Stretch();
+        // covering, it also keeps taps from the level being rebuilt beneath it
+        fade.AddComponent<Image>().Color = Color.Black;
+        fade.AddComponent<CanvasFade>();
+        return screens;
+    }
+
+    public static SceneObject NewCanvas(Scene i_Scene, string i_Name, int i_SortOrder)
+    {
+        var canvasObject = new SceneObject(i_Scene, i_Name, null, rectTransform: true);
+        canvasObject.AddComponent<Canvas>().SortOrder = i_SortOrder;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = k_ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        return canvasObject;
+    }
+}
