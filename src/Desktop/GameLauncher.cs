@@ -12,6 +12,7 @@ public static class GameLauncher
     {
         output ??= Console.Out;
         ArgumentNullException.ThrowIfNull(entry);
+        LaunchTrace.Mark("launcher: started");
         ArgumentNullException.ThrowIfNull(error);
         var root = CommandLine.Build(
             play: o => Play(entry, o, error),
@@ -30,6 +31,7 @@ public static class GameLauncher
 
     private static int Play(IGameEntry entry, LaunchOptions options, TextWriter error)
     {
+        LaunchTrace.Mark("command line read");
         if (!DisplayProbe.TryFindDisplay(out string problem))
         {
             error.WriteLine($"qx-shooter: {problem}");
