@@ -13,7 +13,7 @@ namespace QX.Desktop.Tests;
 
 /// <summary>
 /// Every character kind and the level objects in one small level, drawn in the real window, then a barrel blast and the
-/// ragdolls it leaves. The pictures go to $QX_SHOTS when it names a folder (to be looked at), else to a temporary one.
+/// ragdolls it leaves. With $QX_SHOTS naming a folder the three pictures are saved there, to be looked at.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ShowcaseTests(WindowFixture fixture) : IDisposable
