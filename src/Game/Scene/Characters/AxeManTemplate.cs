@@ -43,32 +43,15 @@ internal sealed class AxeManTemplate() : Template("AxeMan")
     private static Axe AxeModel(SceneObject i_Root)
     {
         var o = i_Root.CreateChild("Axe", new Vector3(0.3f, 1f, 0.2f));
-        var body = o.AddComponent<PhysicsBody>();
-        body.BodyType = PhysicsBodyType.Kinematic;
-        body.Enabled = false;
-        body.Mass = 2f;
-        body.AngularDrag = 0.4f;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.06f, 0.8f, 0.22f);
-        box.Center = new Vector3(0f, 0.25f, 0.05f);
-        box.Enabled = false;
-        Part(o, "Handle", new Vector3(0f, 0.2f, 0f), new Vector3(0.045f, 0.75f, 0.045f), s_Wood);
-        Part(o, "Blade", new Vector3(0f, 0.5f, 0.09f), new Vector3(0.03f, 0.2f, 0.18f), s_Steel);
-        Part(o, "Edge", new Vector3(0f, 0.5f, 0.185f), new Vector3(0.034f, 0.24f, 0.03f), new Color(0.9f, 0.92f, 0.95f));
+        var body = CharacterParts.HeldLooseBody(o, 2f, 0.4f, new Vector3(0.06f, 0.8f, 0.22f), new Vector3(0f, 0.25f, 0.05f));
+        EffectParts.Shape(o, "Handle", PrimitiveType.Box, new Vector3(0f, 0.2f, 0f), new Vector3(0.045f, 0.75f, 0.045f), s_Wood);
+        EffectParts.Shape(o, "Blade", PrimitiveType.Box, new Vector3(0f, 0.5f, 0.09f), new Vector3(0.03f, 0.2f, 0.18f), s_Steel);
+        EffectParts.Shape(o, "Edge", PrimitiveType.Box, new Vector3(0f, 0.5f, 0.185f), new Vector3(0.034f, 0.24f, 0.03f), new Color(0.9f, 0.92f, 0.95f));
         var axe = o.AddComponent<Axe>();
         axe.m_Body = body;
         axe.m_ExplosionData = new ExplosionData { m_Force = new RangeValue(5f, 7f), m_Radius = 2f, m_UpModiefer = 0.6f };
         // the blast sits behind the axe along the killing shot, so the axe is thrown on the way the shot went
         axe.m_ExplosionPosition = -0.4f;
         return axe;
-    }
-
-    private static void Part(SceneObject i_Parent, string i_Name, Vector3 i_At, Vector3 i_Size, Color i_Color)
-    {
-        var p = i_Parent.CreateChild(i_Name, i_At);
-        p.Transform.LocalScale = i_Size;
-        var r = p.AddComponent<MeshRenderer>();
-        r.Primitive = PrimitiveType.Box;
-        r.Material = new Material(i_Color);
     }
 }

@@ -145,4 +145,23 @@ internal static class CharacterParts
         r.Material = new Material(i_Color) { Unlit = true };
         r.CastShadow = false;
     }
+
+    /// <summary>
+    /// A body and box carried in a hand and kept out of the physics world (switched off) until it is dropped: a gun
+    /// falling from a dead character, an axe thrown off.
+    /// </summary>
+    public static PhysicsBody HeldLooseBody(SceneObject i_Object, float i_Mass, float i_AngularDrag, Vector3 i_Size, Vector3 i_Centre)
+    {
+        ArgumentNullException.ThrowIfNull(i_Object);
+        var body = i_Object.AddComponent<PhysicsBody>();
+        body.BodyType = PhysicsBodyType.Kinematic;
+        body.Enabled = false;
+        body.Mass = i_Mass;
+        body.AngularDrag = i_AngularDrag;
+        var box = i_Object.AddComponent<BoxCollider>();
+        box.Size = i_Size;
+        box.Center = i_Centre;
+        box.Enabled = false;
+        return body;
+    }
 }

@@ -54,16 +54,6 @@ internal static class PlaceholderModels
     // one sealed graph per idle clip, shared by every stand-in holding it
     private static readonly Dictionary<HumanoidClip, AnimatorController> s_IdleGraphs = [];
 
-    public static MeshRenderer Shape(SceneObject i_Parent, string i_Name, PrimitiveType i_Shape, Vector3 i_LocalPosition, Vector3 i_Scale, Color i_Color)
-    {
-        var o = i_Parent.CreateChild(i_Name, i_LocalPosition);
-        o.Transform.LocalScale = i_Scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Primitive = i_Shape;
-        r.Material = new Material(i_Color);
-        return r;
-    }
-
     /// <summary>
     /// A humanoid rig in the side's shirt colour, holding its idle clip; shooters carry a gun and axe men an axe.
     /// Until the characters' own animators arrive, this is what stands in the level.
@@ -73,11 +63,11 @@ internal static class PlaceholderModels
         var look = HumanoidLook.Default with { Name = i_Character.Name, Shirt = i_Color };
         var rig = HumanoidRig.Build(i_Character.Scene, look, i_Character.Transform, "Model");
         var metal = new Color(0.22f, 0.22f, 0.25f);
-        if (i_Gun) Shape(rig.RightGunSocket.SceneObject, "Gun", PrimitiveType.Box, new Vector3(0f, 0.03f, 0.1f), new Vector3(0.06f, 0.09f, 0.3f), metal);
+        if (i_Gun) EffectParts.Shape(rig.RightGunSocket.SceneObject, "Gun", PrimitiveType.Box, new Vector3(0f, 0.03f, 0.1f), new Vector3(0.06f, 0.09f, 0.3f), metal);
         if (i_Axe)
         {
-            Shape(rig.AxeSocket.SceneObject, "Handle", PrimitiveType.Box, new Vector3(0f, 0.2f, 0f), new Vector3(0.04f, 0.7f, 0.04f), new Color(0.5f, 0.33f, 0.18f));
-            Shape(rig.AxeSocket.SceneObject, "Blade", PrimitiveType.Box, new Vector3(0f, 0.48f, 0.08f), new Vector3(0.03f, 0.18f, 0.16f), metal);
+            EffectParts.Shape(rig.AxeSocket.SceneObject, "Handle", PrimitiveType.Box, new Vector3(0f, 0.2f, 0f), new Vector3(0.04f, 0.7f, 0.04f), new Color(0.5f, 0.33f, 0.18f));
+            EffectParts.Shape(rig.AxeSocket.SceneObject, "Blade", PrimitiveType.Box, new Vector3(0f, 0.48f, 0.08f), new Vector3(0.03f, 0.18f, 0.16f), metal);
         }
         var animator = rig.SceneObject.AddComponent<Animator>();
         if (!s_IdleGraphs.TryGetValue(i_Idle, out var graph)) s_IdleGraphs[i_Idle] = graph = HumanoidControllers.Single(HumanoidClips.Create(i_Idle));

@@ -46,16 +46,7 @@ internal sealed class WeaponTemplate : Template, IGunSkinSource
 
         // held, the loose body and its shape are switched off; they join the world when the gun falls
         var loose = i_Root.CreateChild("Loose");
-        var body = loose.AddComponent<PhysicsBody>();
-        body.BodyType = PhysicsBodyType.Kinematic;
-        body.Enabled = false;
-        body.Mass = 1.5f;
-        body.AngularDrag = 0.5f;
-        var box = loose.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.07f, 0.12f, 0.36f);
-        box.Center = new Vector3(0f, 0.02f, 0.1f);
-        box.Enabled = false;
-        weapon.m_BodyRagdoll = body;
+        weapon.m_BodyRagdoll = CharacterParts.HeldLooseBody(loose, 1.5f, 0.5f, new Vector3(0.07f, 0.12f, 0.36f), new Vector3(0f, 0.02f, 0.1f));
 
         var skins = new WeaponSkin[GunModels.All.Length];
         for (int i = 0; i < skins.Length; i++)
