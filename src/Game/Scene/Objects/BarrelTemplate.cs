@@ -41,10 +41,7 @@ public sealed class BarrelTemplate : Template
         trigger.Radius = k_Radius + 0.06f;
         trigger.Height = k_Height + 0.1f;
         trigger.Center = new Vector3(0f, k_Height * 0.5f, 0f);
-        var solid = root.CreateChild("Solid");
-        solid.Tag = SceneNames.TagTarget;
-        solid.Layer = SceneNames.LayerTarget;
-        var main = solid.AddComponent<CapsuleCollider>();
+        var main = EffectParts.TargetSolid<CapsuleCollider>(root);
         main.Radius = k_Radius;
         main.Height = k_Height;
         main.Center = new Vector3(0f, k_Height * 0.5f, 0f);

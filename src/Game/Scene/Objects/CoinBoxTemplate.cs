@@ -40,10 +40,7 @@ public sealed class CoinBoxTemplate : Template
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(k_Size + 0.1f, k_Size + 0.1f, k_Size + 0.1f);
         trigger.Center = new Vector3(0f, k_Size * 0.5f, 0f);
-        var solid = root.CreateChild("Solid");
-        solid.Tag = SceneNames.TagTarget;
-        solid.Layer = SceneNames.LayerTarget;
-        var main = solid.AddComponent<BoxCollider>();
+        var main = EffectParts.TargetSolid<BoxCollider>(root);
         main.Size = new Vector3(k_Size, k_Size, k_Size);
         main.Center = new Vector3(0f, k_Size * 0.5f, 0f);
         box.m_MainCollider = main;

@@ -80,4 +80,17 @@ internal static class EffectParts
         r.CastShadow = i_CastShadow;
         return r;
     }
+
+    /// <summary>
+    /// The solid collider of a target on its own child, tagged and layered as a target: it stops ragdolls and debris,
+    /// is what the crosshair sees, and leaves the root's trigger to meet bullets.
+    /// </summary>
+    public static T TargetSolid<T>(SceneObject i_Root) where T : Collider, new()
+    {
+        ArgumentNullException.ThrowIfNull(i_Root);
+        var solid = i_Root.CreateChild("Solid");
+        solid.Tag = SceneNames.TagTarget;
+        solid.Layer = SceneNames.LayerTarget;
+        return solid.AddComponent<T>();
+    }
 }

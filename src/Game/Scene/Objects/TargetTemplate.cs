@@ -36,10 +36,7 @@ public sealed class TargetTemplate : Template
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(1.1f, 1.1f, 0.3f);
         trigger.Center = new Vector3(0f, k_Centre, 0f);
-        var solid = root.CreateChild("Solid");
-        solid.Tag = SceneNames.TagTarget;
-        solid.Layer = SceneNames.LayerTarget;
-        var main = solid.AddComponent<BoxCollider>();
+        var main = EffectParts.TargetSolid<BoxCollider>(root);
         main.Size = new Vector3(1f, 1f, 0.1f);
         main.Center = new Vector3(0f, k_Centre, 0f);
         target.m_MainCollider = main;
