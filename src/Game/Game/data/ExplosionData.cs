@@ -37,14 +37,11 @@ public sealed class ExplosionData
     public void ExplosionConnected(IReadOnlyList<PhysicsBody?> i_Bodies, Vector3 i_Position)
     {
         ArgumentNullException.ThrowIfNull(i_Bodies);
-        float totalMass = 0f;
-        for (int i = 0; i < i_Bodies.Count; i++)
-            if (Release(i_Bodies[i])) totalMass += i_Bodies[i]!.Mass;
-        if (!(m_Radius > 0f) || !(totalMass > 0f)) return;
-        // a ragdoll moves as one body of its whole mass: the engine shares one blast by mass across jointed parts
         PhysicsWorld? world = null;
-        for (int i = 0; i < i_Bodies.Count && world is null; i++)
-            if (i_Bodies[i].IsAlive()) world = i_Bodies[i]!.Scene.Physics;
+        for (int i = 0; i < i_Bodies.Count; i++)
+            if (Release(i_Bodies[i])) world ??= i_Bodies[i]!.Scene.Physics;
+        if (!(m_Radius > 0f)) return;
+        // a ragdoll moves as one body of its whole mass: the engine shares one blast by mass across jointed parts
         world?.AddExplosionForce(i_Bodies, m_Force.Value, i_Position, m_Radius, m_UpModiefer);
     }
 
