@@ -70,11 +70,13 @@ public sealed class ShowcaseTests(WindowFixture fixture) : IDisposable
             var level = LevelSpawner.Instance.LevelObject!;
             Assert.NotNull(level);
 
+            // the level under way, so the welcome screen is out of the picture
+            OmbrixSDKSlim.GameManager.Instance.LevelStarted();
             // a camera that sees the whole line-up from behind the player's wall
             var camera = Camera.FindMain(scene)!;
             if (camera.GetComponent<StartViewCamera>() is { } follow) follow.Enabled = false;
-            camera.Transform.Position = new Vector3(0.4f, 3.1f, -2.2f);
-            camera.Transform.LookAt(new Vector3(0.4f, 0.9f, 8.6f));
+            camera.Transform.Position = new Vector3(1.0f, 3.4f, -3.4f);
+            camera.Transform.LookAt(new Vector3(1.0f, 0.9f, 8.6f));
             for (int i = 0; i < 20; i++) fixture.Window.RenderFrame(scene);
             fixture.Window.RenderFrame(scene, savePath: Shot("showcase.png"));
 
@@ -94,6 +96,7 @@ public sealed class ShowcaseTests(WindowFixture fixture) : IDisposable
             Assert.True(shooter.IsDie);
             Assert.True(Named<CharacterBossSimpleShoot>(level, "boss").IsDie);
             Assert.False(Named<CharacterPlayer>(level, "player").IsDie);
+            Assert.False(Named<CharacterHostage>(level, "hostage").IsDie);
             Assert.All(ragdoll.m_Bodies, b =>
             {
                 Assert.True(b.IsDynamic);
