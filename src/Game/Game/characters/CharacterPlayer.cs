@@ -20,12 +20,28 @@ public class CharacterPlayer : CharacterShooter
 
     public delegate void StateUpdatedListener(CharacterPlayer i_CharacterPlayer, eState i_StateNew, eState i_StateOld);
     public delegate void MoveToControllPointCompletedListener(CharacterPlayer i_CharacterPlayer, PathPoint i_PathPoint);
+    public delegate void MoveToControllPointStartedListener(CharacterPlayer i_CharacterPlayer);
+    public delegate void ClearCurrentZoneListener(CharacterPlayer i_CharacterPlayer);
+
+    /// <summary>The three points on the player the camera rig follows: plain, first-person aim and third-person aim.</summary>
+    public sealed class FollowCameraData
+    {
+        public Transform? Simple;
+        public Transform? AimFirst;
+        public Transform? AimThird;
+    }
 
     /// <summary>Raised on every write of <see cref="State"/>, also when the value does not change.</summary>
     public static event StateUpdatedListener StateUpdatedListeners = delegate { };
 
     /// <summary>Raised when a run has arrived and the player is in cover at the point.</summary>
     public static event MoveToControllPointCompletedListener MoveToControllPointCompletedListeners = delegate { };
+
+    /// <summary>Raised when a run starts moving (after its start delay).</summary>
+    public static event MoveToControllPointStartedListener MoveToControllPointStartedListeners = delegate { };
+
+    /// <summary>Raised when the current zone has just been cleared.</summary>
+    public static event ClearCurrentZoneListener ClearCurrentZoneListeners = delegate { };
 
     static CharacterPlayer()
     {
@@ -40,6 +56,29 @@ public class CharacterPlayer : CharacterShooter
 
     /// <summary>The hold-to-fire components the player carries; the settings decide which one is on.</summary>
     public HoldFireBase[] m_HoldFires = [];
+
+    public FollowCameraData m_FollowCameraData = new();
+
+    /// <summary>The point the camera rig follows: the aim point of the stored view while rising or aiming, else the plain one.</summary>
+    public Vector3 FollowPosition
+    {
+        get
+        {
+            Transform? t = m_FollowCameraData.Simple;
+            if (m_State is eState.ToAim or eState.Aim)
+            {
+                bool first = (GameConfig.Instance?.InputData.AimType ?? InputData.eAimType.ThirdPerson) == InputData.eAimType.FirstPerson;
+                t = first ? m_FollowCameraData.AimFirst : m_FollowCameraData.AimThird;
+            }
+            return t.IsAlive() ? t.Position : Transform.Position;
+        }
+    }
+
+    /// <summary>The player aims to the right of its wall (the rig mirrors its aim offset for it).</summary>
+    public virtual bool IsAimRight => false;
+
+    /// <summary>Called by the camera rig when its move into the aim pose has finished.</summary>
+    public virtual void ActivateAim() => State = eState.Aim;
 
     protected eState m_State = eState.Idle;
 

@@ -31,7 +31,6 @@ public sealed class DebugData
 }
 
 // Sections whose records come with their features; present so the configuration keeps its shape.
-public sealed class CameraData;
 public sealed class CharactersData
 {
     [JsonInclude, JsonPropertyName("characterBasic")] public QX.Game.Characters.CharacterBase.CharacterBasicData CharacterBasic = new();
