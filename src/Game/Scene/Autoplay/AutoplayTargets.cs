@@ -29,7 +29,7 @@ public sealed class AutoplayTargets
     {
         ArgumentNullException.ThrowIfNull(i_Scene);
         o_Aim = default;
-        var level = LevelSpawner.IsInstanceNull ? null : LevelSpawner.Instance.LevelObject;
+        var level = LevelSpawner.IsInstanceNull ? i_Scene.FindObjectOfType<LevelObject>() : LevelSpawner.Instance.LevelObject;
         if (!level.IsAlive()) return false;
         m_Characters.Clear();
         level.SceneObject.GetComponentsInChildren(m_Characters);

@@ -12,7 +12,7 @@ namespace QX.Game.SceneContent;
 public static class CrosshairView
 {
     /// <summary>The icon's size until the configuration's is applied at the player's first change of state.</summary>
-    public const float k_DefaultSize = 112f;
+    public const float k_DefaultSize = 96f;
 
     /// <summary>Builds the crosshair under <paramref name="i_Canvas"/>; built before the screens, every screen draws over it.</summary>
     public static Crosshair Build(Transform i_Canvas)
