@@ -33,6 +33,9 @@ public sealed class AutoplayBot : Component
     public const float k_SkipFor = 6f;
     /// <summary>Where on the screen the finger goes down to aim, in screen fractions: below the centre, with room to drag.</summary>
     public static readonly Vector2 k_PressAt = new(0.5f, 0.4f);
+    /// <summary>Seconds between searches of the screens for a button, and of the level for a nearer thing to shoot.</summary>
+    public const float k_ScreenLookEvery = 0.1f;
+    public const float k_TargetLookEvery = 0.5f;
 
     private readonly AutoplayTargets m_Targets = new();
     private bool m_IsHolding;
@@ -48,6 +51,8 @@ public sealed class AutoplayBot : Component
     private float m_InAimFor;
     private int m_Centred;
     private Crosshair? m_Crosshair;
+    private float m_NextTargetLook;
+    private float m_NextScreenLook;
     private CharacterPlayer? m_Player;
 
     /// <summary>Shots the bot has fired (releases in the aim pose).</summary>
@@ -97,6 +102,9 @@ public sealed class AutoplayBot : Component
     /// <summary>Taps the button a shown screen offers, once it has stood still for a moment.</summary>
     private bool pressScreenButton()
     {
+        // the search walks the scene: not every frame while no screen is up
+        if (m_Candidate is null && m_Clock < m_NextScreenLook) return false;
+        m_NextScreenLook = m_Clock + k_ScreenLookEvery;
         if (!AutoplayButtons.TryFind(Scene, out var button, out var at))
         {
             m_Candidate = null;
@@ -149,7 +157,11 @@ public sealed class AutoplayBot : Component
 
     private void pressToAim(CharacterPlayer i_Player)
     {
+        // a quarter of a second or so to react, like a person, and no search of the level every frame
+        if (m_Clock < m_NextTargetLook) return;
+        m_NextTargetLook = m_Clock + k_ScreenLookEvery;
         if (!m_Targets.TryFind(Scene, i_Player.Transform.Position, m_Clock, out var aim)) return;
+        m_NextTargetLook = m_Clock + k_TargetLookEvery;
         m_AimThing = aim.Thing;
         m_AimSince = m_Clock;
         m_InAimFor = 0f;
@@ -162,16 +174,10 @@ public sealed class AutoplayBot : Component
     private void steer(CharacterPlayer i_Player, bool i_InAim)
     {
         var camera = Camera.Main;
-        if (camera is null || !m_Targets.TryFind(Scene, i_Player.Transform.Position, m_Clock, out var aim))
+        if (camera is null || !TryKeepAim(i_Player, out var aim))
         {
             release();
             return;
-        }
-        if (aim.Thing != m_AimThing)
-        {
-            m_AimThing = aim.Thing;
-            m_AimSince = m_Clock;
-            m_Centred = 0;
         }
         if (i_InAim) m_InAimFor += Time.FrameUnscaledDeltaTime;
         if (m_Clock - m_AimSince > k_GiveUp)
@@ -196,6 +202,28 @@ public sealed class AutoplayBot : Component
             m_Pointer = AutoplaySteering.NextPointer(m_Pointer, degrees, sensitive, Input.ScreenSize);
         }
         Input.FeedPointerMove(m_Pointer);
+    }
+
+    /// <summary>
+    /// The thing aimed at, looked for again only when it has fallen or now and then (a nearer enemy may have come up);
+    /// a new thing starts its aim afresh.
+    /// </summary>
+    private bool TryKeepAim(CharacterPlayer i_Player, out AutoplayTargets.Aim o_Aim)
+    {
+        if (AutoplayTargets.IsStanding(m_AimThing) && m_Clock < m_NextTargetLook)
+        {
+            o_Aim = new AutoplayTargets.Aim(m_AimThing!, AutoplayTargets.PointOn(m_AimThing!));
+            return true;
+        }
+        m_NextTargetLook = m_Clock + k_TargetLookEvery;
+        if (!m_Targets.TryFind(Scene, i_Player.Transform.Position, m_Clock, out o_Aim)) return false;
+        if (o_Aim.Thing != m_AimThing)
+        {
+            m_AimThing = o_Aim.Thing;
+            m_AimSince = m_Clock;
+            m_Centred = 0;
+        }
+        return true;
     }
 
     private bool IsHitLook()

@@ -58,6 +58,22 @@ public sealed class AutoplayTargets
         return o_Aim.Thing is not null;
     }
 
+    /// <summary>Whether a thing found before is still worth a shot: an enemy alive, a target intact, and still switched on.</summary>
+    public static bool IsStanding(Component? i_Thing) => i_Thing switch
+    {
+        CharacterBase c => c.IsAlive() && c.IsActiveAndEnabled && !c.IsDie,
+        TargetBase t => t.IsAlive() && t.IsActiveAndEnabled && !t.IsDie,
+        _ => false,
+    };
+
+    /// <summary>The point the bot brings to the centre on a thing found before.</summary>
+    public static Vector3 PointOn(Component i_Thing) => i_Thing switch
+    {
+        CharacterBase c => HeadPoint(c),
+        TargetBase t => TargetPoint(t),
+        _ => i_Thing.Transform.Position,
+    };
+
     /// <summary>The point just above a character's head marker, where a hit counts as a headshot.</summary>
     public static Vector3 HeadPoint(CharacterBase i_Character)
     {
