@@ -43,6 +43,7 @@ public sealed class GameEntry : IGameEntry
         _soundWarmUp.Wait(ContentWarmUpWait);
         LaunchTrace.Mark("game: sounds synthesised");
         GameScene.Build(scene, new GameScene.Options { DeveloperMode = options.Dev, StartLevel = options.Level, ShowSplash = options.Splash });
+        if (options.Autoplay) AutoplayBot.Build(scene);
         HapticsBinding.Bind(scene, showPulses: options.Dev);
         LaunchTrace.Mark("game: scene built");
     }

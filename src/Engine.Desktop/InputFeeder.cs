@@ -28,6 +28,20 @@ internal static class InputFeeder
 
     public static void Feed(InputState input)
     {
+        if (!input.DevicePointerMuted) FeedPointer(input);
+        s_queued.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) s_queued.Add((KeyboardKey)k);
+        foreach (var (key, rk) in s_keys)
+        {
+            bool queued = s_queued.Contains(rk);
+            if (Raylib.IsKeyPressed(rk) || queued) input.FeedKeyDown(key);
+            // a tap shorter than a frame is a press and a release in the same frame
+            if (Raylib.IsKeyReleased(rk) || (queued && !Raylib.IsKeyDown(rk))) input.FeedKeyUp(key);
+        }
+    }
+
+    private static void FeedPointer(InputState input)
+    {
         float h = Raylib.GetScreenHeight();
         Vector2 m = Raylib.GetMousePosition();
         // raylib counts whole pixels from the top-left; the engine takes the pixel's centre, from the bottom-left,
@@ -39,15 +53,6 @@ internal static class InputFeeder
         // a click shorter than a frame brings both; the engine shows the press and the release in one frame
         if (released) input.FeedPointerUp(p);
         if (!pressed && !released) input.FeedPointerMove(p);
-        s_queued.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) s_queued.Add((KeyboardKey)k);
-        foreach (var (key, rk) in s_keys)
-        {
-            bool queued = s_queued.Contains(rk);
-            if (Raylib.IsKeyPressed(rk) || queued) input.FeedKeyDown(key);
-            // a tap shorter than a frame is a press and a release in the same frame
-            if (Raylib.IsKeyReleased(rk) || (queued && !Raylib.IsKeyDown(rk))) input.FeedKeyUp(key);
-        }
     }
 
     /// <summary>Whether the key went down since the frame before (the window's own keys, such as F11).</summary>

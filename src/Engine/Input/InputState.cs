@@ -32,6 +32,12 @@ public sealed class InputState
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
 
+    /// <summary>
+    /// Set while something inside the game plays through the pointer feeds (the autoplay bot): platform back ends then
+    /// leave the pointer alone, so the real mouse never fights it. Keys still come from the device.
+    /// </summary>
+    public bool DevicePointerMuted { get; set; }
+
     /// <summary>Screen size in pixels, as the window (or the headless host) reports it.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 

@@ -14,6 +14,8 @@ public static class ProceduralSprites
         ["coin"] = Coin,
         ["star"] = () => Shape("star", 128, c => c.Fill(SpritePainter.Polygon(StarPoints(new(64, 62), 60, 26)), Color.White)),
         ["crosshair"] = () => Crosshair("crosshair"),
+        ["crosshair_aim"] = () => OutlinedCrosshair("crosshair_aim", diagonal: false),
+        ["crosshair_hit"] = () => OutlinedCrosshair("crosshair_hit", diagonal: true),
         ["circle"] = () => Shape("circle", 128, c => c.Fill(SpritePainter.Circle(new(64, 64), 62), Color.White)),
         ["ring"] = () => Shape("ring", 128, c => c.Fill(SpritePainter.Ring(new(64, 64), 56, 12), Color.White)),
         ["soft_circle"] = SoftCircle,
@@ -99,6 +101,26 @@ public static class ProceduralSprites
         c.Fill(SpritePainter.Segment(new(2, 64), new(34, 64), 8), Color.White);
         c.Fill(SpritePainter.Segment(new(94, 64), new(126, 64), 8), Color.White);
         c.Fill(SpritePainter.Circle(centre, 5), Color.White);
+    });
+
+    /// <summary>
+    /// A crosshair with a dark rim that the tint leaves dark, so it reads on sky and sand alike; the diagonal form has
+    /// its ticks turned 45°.
+    /// </summary>
+    private static Sprite OutlinedCrosshair(string name, bool diagonal) => Shape(name, 128, c =>
+    {
+        var centre = new Vector2(64, 64);
+        const float inner = 40f, outer = 59f;
+        var shape = SpritePainter.Union(SpritePainter.Ring(centre, 29, 6), SpritePainter.Circle(centre, 5));
+        for (int i = 0; i < 4; i++)
+        {
+            float a = (diagonal ? 45f : 0f) + i * 90f;
+            var dir = new Vector2(MathF.Cos(a * MathX.Deg2Rad), MathF.Sin(a * MathX.Deg2Rad));
+            shape = SpritePainter.Union(shape, SpritePainter.Segment(centre + dir * inner, centre + dir * outer, 8));
+        }
+        var rim = shape;
+        c.Fill(p => rim(p) - 3.5f, new Color(0f, 0f, 0f, 0.6f));
+        c.Fill(shape, Color.White);
     });
 
     private static Sprite SoftCircle() => Shape("soft_circle", 64, c => c.Shade(p =>

@@ -28,14 +28,14 @@ public sealed class InputConfigTests
     [InlineData("\"sensitiveThirdPerson\": 90", "\"sensitiveThirdPerson\": 0", "$.input.sensitiveThirdPerson")]
     [InlineData("\"aimLerpFirstPerson\": 10", "\"aimLerpFirstPerson\": -10", "$.input.aimLerpFirstPerson")]
     [InlineData("\"size\": 96", "\"size\": 0", "$.input.crosshair.size")]
-    [InlineData("\"normalSprite\": \"crosshair\"", "\"normalSprite\": \"nothing-of-that-name\"", "$.input.crosshair.normalSprite")]
-    [InlineData("\"hitSprite\": \"crosshair\",", "", "$.input.crosshair.hitSprite")]
+    [InlineData("\"normalSprite\": \"crosshair_aim\"", "\"normalSprite\": \"nothing-of-that-name\"", "$.input.crosshair.normalSprite")]
+    [InlineData("\"hitSprite\": \"crosshair_hit\",", "", "$.input.crosshair.hitSprite")]
     public void ABadInputValueIsNamedByItsPath(string i_Old, string i_New, string i_Path)
     {
         using var copy = new ContentCopy();
         string file = Path.Combine(copy.Root, GameConfigFile.FileName);
         string text = File.ReadAllText(file);
-        if (i_New.Length == 0) text = text.Replace(",\n      \"hitSprite\": \"crosshair\"", "", StringComparison.Ordinal);
+        if (i_New.Length == 0) text = text.Replace(",\n      \"hitSprite\": \"crosshair_hit\"", "", StringComparison.Ordinal);
         File.WriteAllText(file, text);
         if (i_New.Length > 0) copy.Edit(file, i_Old, i_New);
 

@@ -21,6 +21,7 @@ public static class ScreensSetup
         new SceneObject(i_Scene, nameof(MenuManager), i_Registry.Transform).AddComponent<MenuManager>();
 
         var screens = NewCanvas(i_Scene, "ScreensCanvas", k_ScreensSortOrder);
+        CrosshairView.Build(screens.Transform);
         WelcomeScreen.Build(screens.Transform);
         EndScreens.BuildWin(screens.Transform);
         EndScreens.BuildFail(screens.Transform);

@@ -1,0 +1,54 @@
+using System.Numerics;
+using QX.Engine;
+
+namespace QX.Game.SceneContent;
+
+/// <summary>
+/// The screen buttons the bot presses, found the way a player finds them: on screen, switched on, ready to take a
+/// press and not covered by anything at their centre. The welcome screen's start area comes first, then the win
+/// screen's claim, then the fail screen's restart or continue.
+/// </summary>
+public static class AutoplayButtons
+{
+    /// <summary>Object names of the buttons that lead on, in the order they are chosen when several show.</summary>
+    public static readonly string[] k_LeadOn = ["ButtonClaim", "ButtonRestart", "ButtonContinue", "ButtonNoThanks"];
+
+    /// <summary>The button to press now and the screen point to press it at.</summary>
+    public static bool TryFind(Scene i_Scene, out Button? o_Button, out Vector2 o_At)
+    {
+        ArgumentNullException.ThrowIfNull(i_Scene);
+        foreach (var welcome in i_Scene.FindObjectsOfType<Screen_Welcome>())
+            if (welcome.IsActiveAndEnabled && IsPressable(i_Scene, welcome.TapToStart, out o_At))
+            {
+                o_Button = welcome.TapToStart;
+                return true;
+            }
+        var buttons = i_Scene.FindObjectsOfType<Button>();
+        foreach (string name in k_LeadOn)
+            foreach (var b in buttons)
+                if (b.Name == name && IsPressable(i_Scene, b, out o_At))
+                {
+                    o_Button = b;
+                    return true;
+                }
+        o_Button = null;
+        o_At = default;
+        return false;
+    }
+
+    /// <summary>On, interactable, and the element the interface finds at its centre is the button or a part of it.</summary>
+    public static bool IsPressable(Scene i_Scene, Button? i_Button, out Vector2 o_At)
+    {
+        ArgumentNullException.ThrowIfNull(i_Scene);
+        o_At = default;
+        if (!i_Button.IsAlive() || !i_Button.IsActiveAndEnabled || !i_Button.IsInteractable()) return false;
+        var rect = i_Button.SceneObject.RectTransform;
+        if (rect is null) return false;
+        Rect r = rect.ScreenRect;
+        o_At = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        var hit = i_Scene.UI.Raycast(o_At);
+        for (Transform? t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == i_Button.SceneObject) return true;
+        return false;
+    }
+}
