@@ -10,6 +10,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _sounds = [];
     private readonly Dictionary<int, (Sound Alias, bool Loop)> _voices = [];
+    // held voices are not playing, yet neither ended nor due for a loop restart
+    private readonly HashSet<int> _paused = [];
     private readonly List<int> _ended = [];
     private int _nextVoice = 1;
 
@@ -61,8 +63,21 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Alias, volume);
     }
 
+    public void Pause(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || !_paused.Add(voice)) return;
+        Raylib.PauseSound(v.Alias);
+    }
+
+    public void Resume(int voice)
+    {
+        if (!_paused.Remove(voice) || !_voices.TryGetValue(voice, out var v)) return;
+        Raylib.ResumeSound(v.Alias);
+    }
+
     public void Stop(int voice)
     {
+        _paused.Remove(voice);
         if (!_voices.Remove(voice, out var v)) return;
         Raylib.StopSound(v.Alias);
         Raylib.UnloadSoundAlias(v.Alias);
@@ -74,7 +89,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         _ended.Clear();
         foreach (var (id, v) in _voices)
         {
-            if (Raylib.IsSoundPlaying(v.Alias)) continue;
+            if (_paused.Contains(id) || Raylib.IsSoundPlaying(v.Alias)) continue;
             if (v.Loop) Raylib.PlaySound(v.Alias);
             else _ended.Add(id);
         }

@@ -30,6 +30,12 @@ public interface IAudioOutput
     int Start(AudioClip clip, float volume, bool loop);
     void SetVolume(int voice, float volume);
     void Stop(int voice);
+
+    /// <summary>Holds a voice where it is; an output that cannot hold voices lets them sound on.</summary>
+    void Pause(int voice) { }
+
+    /// <summary>Lets a held voice go on from where it was held.</summary>
+    void Resume(int voice) { }
 }
 
 /// <summary>The process's audio output (null: silent, playback is only tracked).</summary>

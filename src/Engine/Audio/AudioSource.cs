@@ -2,7 +2,8 @@ namespace QX.Engine;
 
 /// <summary>
 /// Plays clips: one main clip (play, stop, loop) and any number of one-shots, with a volume and a mute switch.
-/// Playback time runs on real (unscaled) time, so pausing the game does not cut sounds short.
+/// Playback time runs on real (unscaled) time, so a slowed game does not cut sounds short; <see cref="Pause"/> holds
+/// every voice of the source where it is (an application pause, when real time stands still too).
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -12,6 +13,7 @@ public sealed class AudioSource : Component
     private bool _playing;
     private double _mainEnd;
     private int _mainVoice;
+    private bool _paused;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -53,9 +55,37 @@ public sealed class AudioSource : Component
     protected internal override void OnDisable() => Stop();
     protected internal override void OnDestroy() => Stop();
 
-    /// <summary>Plays the main clip from the start (restarting it when already playing).</summary>
+    /// <summary>True while the source's voices are held by <see cref="Pause"/>.</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>Holds the main clip and every one-shot where they are, until <see cref="UnPause"/>.</summary>
+    public void Pause()
+    {
+        if (_paused) return;
+        _paused = true;
+        ForEachVoice(static (output, voice) => output.Pause(voice));
+    }
+
+    /// <summary>Lets the held voices go on from where they were.</summary>
+    public void UnPause()
+    {
+        if (!_paused) return;
+        _paused = false;
+        ForEachVoice(static (output, voice) => output.Resume(voice));
+    }
+
+    private void ForEachVoice(Action<IAudioOutput, int> action)
+    {
+        if (AudioOutput.Current is not { } output) return;
+        if (_mainVoice != 0) action(output, _mainVoice);
+        foreach (var s in _oneShots)
+            if (s.Voice != 0) action(output, s.Voice);
+    }
+
+    /// <summary>Plays the main clip from the start (restarting it when already playing); a held source is let go.</summary>
     public void Play()
     {
+        UnPause();
         StopMain();
         if (Clip is null) return;
         _playing = true;
@@ -69,11 +99,14 @@ public sealed class AudioSource : Component
         if (clip is null || !IsActiveAndEnabled) return;
         Prune();
         int voice = AudioOutput.Current?.Start(clip, Effective(volumeScale), false) ?? 0;
+        // a shot played on a held source is held with the rest
+        if (_paused && voice != 0) AudioOutput.Current?.Pause(voice);
         _oneShots.Add((voice, Now + clip.Length, volumeScale));
     }
 
     public void Stop()
     {
+        _paused = false;
         StopMain();
         foreach (var s in _oneShots)
             if (s.Voice != 0) AudioOutput.Current?.Stop(s.Voice);

@@ -32,7 +32,7 @@ public static class ViewChangeIcon
     }
 
     /// <summary>A ring's part from <paramref name="i_From"/> to <paramref name="i_To"/> degrees (anticlockwise from +x).</summary>
-    private static Func<Vector2, float> Arc(Vector2 i_Centre, float i_Radius, float i_Thickness, float i_From, float i_To)
+    internal static Func<Vector2, float> Arc(Vector2 i_Centre, float i_Radius, float i_Thickness, float i_From, float i_To)
     {
         var ring = SpritePainter.Ring(i_Centre, i_Radius, i_Thickness);
         return p =>

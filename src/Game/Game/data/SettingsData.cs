@@ -13,6 +13,8 @@ public sealed class SettingsData
     [JsonInclude, JsonPropertyName("levelCompleteSimple")] public QX.Game.UI.LevelCompleteController.LevelCompleteSimpleData LevelCompleteSimple = new();
 
     [JsonInclude, JsonPropertyName("haptic")] public QX.Game.Managers.HapticSpawnManager.HapticSpawnData Haptic = new();
+
+    [JsonInclude, JsonPropertyName("coinCheat")] public QX.Game.UI.ButtonAddCoinsSecret.CoinCheatData CoinCheat = new();
 }
 
 /// <summary>The full-screen fade of a reset.</summary>

@@ -54,6 +54,12 @@ public class SoundManager : SoundManagerBase
 
     private void playHitSound() => PlaySound(eSoundTag.Hit, 1f);
 
+    protected override void setSourcesPaused(bool i_Paused)
+    {
+        base.setSourcesPaused(i_Paused);
+        for (int i = 0; i < m_SoundSources.Count; i++) setPaused(m_SoundSources[i], i_Paused);
+    }
+
     public override void PlayUIClickSound() => PlaySound(eSoundName.ButtonClick, 1f);
 
     /// <summary>Plays the first working entry with that name; nothing when there is none.</summary>

@@ -66,13 +66,8 @@ public static class EndScreens
         var hostage = ScreenParts.Label(card.Transform, "HostageDied", k_HostageDied, 56f, Color.White, 0.52f, new Vector2(760f, 90f));
 
         var restart = button(card.Transform, "ButtonRestart", LevelFailScreen.k_Restart, ScreenParts.k_ButtonColor);
-        restart.OnClick.AddListener(static () =>
-        {
-            // the restart ends the level for good, then rebuilds it behind the fade
-            var game = GameManager.Instance;
-            game.GameOver(true);
-            game.ResetGame();
-        });
+        // the restart ends the level for good, then rebuilds it behind the fade
+        restart.OnClick.AddListener(((ButtonRestart)restart.SceneObject.AddComponent(new ButtonRestart { m_SetLevelFail = true })).Down);
 
         var screen = (LevelFailScreen)screenObject.AddComponent(new LevelFailScreen
         {

@@ -5,10 +5,11 @@ using QX.Game.UI;
 namespace QX.Game.SceneContent;
 
 /// <summary>
-/// The welcome screen: the game's title over the level, and a pulsing "Tap to start" pill. The screen below the top
-/// strip is the start button, so the tap that starts the level is the screen's and never reaches the touch area
-/// below it; the strip stays free for the buttons of the top corners. An event-driven frame around it shows it at
-/// every reset and takes it away whenever the level starts, by this tap or any other way.
+/// The welcome screen: the game's title over the level, a pulsing "Tap to start" pill and the settings gear in the
+/// bottom corner. The screen below the top strip is the start button, so the tap that starts the level is the
+/// screen's and never reaches the touch area below it; the strip stays free for the buttons of the top corners. An
+/// event-driven frame around it shows it at every reset and takes it away whenever the level starts, by this tap
+/// or any other way.
 /// </summary>
 public static class WelcomeScreen
 {
@@ -18,6 +19,10 @@ public static class WelcomeScreen
 
     /// <summary>Reference units at the top that the start button leaves to the corner buttons beneath it.</summary>
     public const float k_TopStrip = 240f;
+
+    /// <summary>The gear sits in the bottom corner, under the height of the start pill, so neither covers the other on narrow screens.</summary>
+    public const float k_GearSize = 120f;
+    public const float k_GearMargin = 28f;
 
     public static Screen_Welcome Build(Transform i_Parent)
     {
@@ -57,6 +62,17 @@ public static class WelcomeScreen
         var label = ScreenParts.Label(pill.Transform, "Label", k_TapToStart, 68f, Color.White, 0.5f, new Vector2(460f, 120f));
         label.RectTransform.AnchoredPosition = new Vector2(40f, 0f);
         pill.AddComponent<Pulse>();
+
+        // above the start button, so its taps open the settings instead of starting the level
+        var gear = ScreenParts.Box(root.Transform, "ButtonSettings", 0f, new Vector2(k_GearSize));
+        gear.RectTransform!.AnchorMin = gear.RectTransform.AnchorMax = new Vector2(1f, 0f);
+        gear.RectTransform.Pivot = new Vector2(1f, 0f);
+        gear.RectTransform.AnchoredPosition = new Vector2(-k_GearMargin, k_GearMargin);
+        var gearImage = gear.AddComponent<Image>();
+        gearImage.Sprite = SettingsIcons.Gear;
+        gear.AddComponent<Button>().TargetGraphic = gearImage;
+        // built last, so the open panel lies over everything of the screen, the gear too
+        SettingsPanel.OnOffButton(gear, SettingsPanel.Build(root.Transform));
 
         var screen = screenObject.AddComponent<Screen_Welcome>();
         screen.TapToStart = button;

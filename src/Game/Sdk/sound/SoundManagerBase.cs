@@ -41,6 +41,8 @@ public class SoundManagerBase : Singleton<SoundManager>
         base.OnEnable();
         if (m_IsSubscribed) return;
         GameManagerBase.OnGameReset += OnGameReset;
+        GameManagerBase.OnGamePause += gamePaused;
+        GameManagerBase.OnGameUnPause += gameUnPaused;
         m_IsSubscribed = true;
     }
 
@@ -49,10 +51,31 @@ public class SoundManagerBase : Singleton<SoundManager>
         base.OnDisable();
         if (!m_IsSubscribed) return;
         GameManagerBase.OnGameReset -= OnGameReset;
+        GameManagerBase.OnGamePause -= gamePaused;
+        GameManagerBase.OnGameUnPause -= gameUnPaused;
         m_IsSubscribed = false;
     }
 
     public virtual void OnGameReset() { }
+
+    // a paused game is silent: music and effects hold where they are and go on when the game resumes
+    private void gamePaused() => setSourcesPaused(true);
+    private void gameUnPaused() => setSourcesPaused(false);
+
+    /// <summary>Holds or lets go every source of the manager.</summary>
+    protected virtual void setSourcesPaused(bool i_Paused)
+    {
+        setPaused(MusicSource, i_Paused);
+        setPaused(SFXGameAudioSource, i_Paused);
+        setPaused(SFXUIAudioSource, i_Paused);
+    }
+
+    protected static void setPaused(AudioSource? i_Source, bool i_Paused)
+    {
+        if (!i_Source.IsAlive()) return;
+        if (i_Paused) i_Source.Pause();
+        else i_Source.UnPause();
+    }
 
     public virtual void PlayUIClickSound()
     {

@@ -1,0 +1,20 @@
+using QX.Engine;
+
+namespace OmbrixSDKSlim;
+
+/// <summary>A two-image on/off indicator: the on image's object is shown while on, the off image's while off.</summary>
+public class ImageToggle : Component
+{
+    public bool m_State;
+    public Image? OnImage;
+    public Image? OffImage;
+
+    public virtual void Set(bool i_State)
+    {
+        m_State = i_State;
+        OffImage?.SceneObject.SetActive(!i_State);
+        OnImage?.SceneObject.SetActive(i_State);
+    }
+
+    public void Toggle() => Set(!m_State);
+}
