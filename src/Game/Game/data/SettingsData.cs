@@ -13,6 +13,8 @@ public sealed class SettingsData
     [JsonInclude, JsonPropertyName("levelCompleteSimple")] public QX.Game.UI.LevelCompleteController.LevelCompleteSimpleData LevelCompleteSimple = new();
 
     [JsonInclude, JsonPropertyName("haptic")] public QX.Game.Managers.HapticSpawnManager.HapticSpawnData Haptic = new();
+
+    [JsonInclude, JsonPropertyName("claimAnimationV4")] public QX.Game.UI.ClaimPanel.ClaimAnimationV4Data ClaimAnimationV4 = new();
 }
 
 /// <summary>The full-screen fade of a reset.</summary>
