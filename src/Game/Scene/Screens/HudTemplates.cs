@@ -56,7 +56,7 @@ public sealed class MapLevelIconTemplate : Template
 /// <summary>One zone of the zone bar: a ring that fills in when the zone is cleared.</summary>
 public sealed class ZoneIconTemplate : Template
 {
-    public const float k_Size = 44f;
+    public const float k_Size = 56f;
 
     public static readonly ZoneIconTemplate Instance = new();
 

@@ -103,7 +103,6 @@ public static class InGameScreen
 
         var fillBox = HudParts.Anchored(frame.Transform, "Fill", new Vector2(0f, 0.5f), new Vector2(88f, 0f), new Vector2(450f, 28f));
         var fill = fillBox.AddComponent<Image>();
-        fill.Sprite = ProceduralSprites.Get("panel_small");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
