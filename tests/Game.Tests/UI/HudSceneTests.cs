@@ -161,6 +161,31 @@ public sealed class HudSceneTests
         Assert.True(top.m_Root.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void TheZoneBarKeepsTheClearedZonesThroughTheReviveOfferAndTheContinue()
+    {
+        using var f = new ScreensFixture();
+        f.Host.Tap(s_Centre);
+        f.Host.RunFor(0.2f);
+        var bar = find<LevelProgress>(f);
+        var icons = bar.m_ZoneIcons.ToArray();
+        var path = LevelSpawner.Instance.LevelObject!.Path!;
+        var zone = path.m_PathPoints!.First(p => p.IsHaveEnemies);
+        foreach (var enemy in zone.m_Enemies) enemy.Health = 0;
+        foreach (var target in zone.m_Targets) target.SceneObject.SetActive(false);
+        Assert.Equal(1, path.ZoneCountCompleted);
+        ZoneBarTests.RaiseZoneCleared();
+        Assert.Equal(ZoneIcon.eState.Completed, icons[0].m_State);
+
+        f.Game.LevelFailed();
+        f.Host.RunFor(0.5f);
+        Assert.True(find<ScreenGame>(f).m_Root!.ActiveInHierarchy);
+        f.Game.LevelContinue();
+        f.Host.RunFor(0.5f);
+        Assert.Equal(icons, bar.m_ZoneIcons);
+        Assert.Equal(ZoneIcon.eState.Completed, bar.m_ZoneIcons[0].m_State);
+    }
+
     [Theory]
     [InlineData(540, 960, 0f)]
     [InlineData(1200, 700, 1f)]

@@ -25,6 +25,7 @@ public static class CombatEffectsSetup
         canvasObject.AddComponent<Canvas>().SortOrder = k_BadgeSortOrder;
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
+        canvasObject.AddComponent<QX.Game.UI.DynamicCanvasScaler>().m_CanvasScaler = scaler;
         var spawner = root.AddComponent<EffectsSpawner>();
         spawner.m_Templates.RewardEffectV4 = HeadshotBadgeTemplate.Instance;
         spawner.m_HeadshotData.Scale = 1f;

@@ -50,7 +50,8 @@ public static class InGameScreen
         var screen = screenObject.AddComponent(new ScreenGame
         {
             m_ShowEvents = [eTypeEvent.Start, eTypeEvent.Continue],
-            m_HideEvents = [eTypeEvent.GameOver, eTypeEvent.GamePreOver, eTypeEvent.Restart],
+            // it stays under the revive offer, so a continue finds the zone bar as the player left it
+            m_HideEvents = [eTypeEvent.GameOver, eTypeEvent.Restart],
             m_Root = root,
             m_IsUseAnimationOpen = true,
             // its own events open and close it; a reset closes it through Restart

@@ -78,20 +78,6 @@ public static class TopScreen
     }
 
     /// <summary>The element named <paramref name="i_Name"/> under the first element named <paramref name="i_Under"/>.</summary>
-    private static RectTransform? findRect(Transform i_Root, string i_Under, string i_Name)
-    {
-        var under = find(i_Root, i_Under);
-        return under is null ? null : find(under, i_Name) as RectTransform;
-    }
-
-    private static Transform? find(Transform i_Root, string i_Name)
-    {
-        for (int i = 0; i < i_Root.ChildCount; i++)
-        {
-            var child = i_Root.GetChild(i);
-            if (child.SceneObject.Name == i_Name) return child;
-            if (find(child, i_Name) is { } found) return found;
-        }
-        return null;
-    }
+    private static RectTransform? findRect(Transform i_Root, string i_Under, string i_Name) =>
+        i_Root.FindDeep(i_Under)?.FindDeep(i_Name) as RectTransform;
 }

@@ -22,7 +22,7 @@ public class CoinGroup : Component
     {
         m_CoinText = SceneObject.GetComponentInChildren<Text>(true);
         m_TextScaler = m_CoinText?.SceneObject.GetComponentInChildren<ScaleAnimation>(true);
-        m_CoinTarget = findDescendant(Transform, k_CoinName) as RectTransform;
+        m_CoinTarget = Transform.FindDeep(k_CoinName) as RectTransform;
         m_IconScaler = m_CoinTarget?.SceneObject.GetComponentInChildren<ScaleAnimation>(true);
     }
 
@@ -42,16 +42,5 @@ public class CoinGroup : Component
         if (!m_IconScaler.IsAlive()) return;
         m_IconScaler.Stop();
         m_IconScaler.Play();
-    }
-
-    private static Transform? findDescendant(Transform i_Root, string i_Name)
-    {
-        for (int i = 0; i < i_Root.ChildCount; i++)
-        {
-            var child = i_Root.GetChild(i);
-            if (child.SceneObject.Name == i_Name) return child;
-            if (findDescendant(child, i_Name) is { } found) return found;
-        }
-        return null;
     }
 }
