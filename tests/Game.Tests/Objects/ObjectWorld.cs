@@ -37,7 +37,7 @@ public sealed class ObjectWorld : IDisposable
         var spawner = new SceneObject(Scene, "LevelRoot").AddComponent<LevelSpawner>();
         spawner.Enabled = false; // only its root is wanted: no level is built
         Spawner = spawner;
-        if (i_CreditCoins) new SceneObject(Scene, "Credit").AddComponent<CoinPickupCredit>();
+        if (i_CreditCoins) new SceneObject(Scene, "Credit").AddComponent<ImmediateCoinCredit>();
     }
 
     public GameHost Host { get; } = new();
@@ -104,4 +104,14 @@ public sealed class ObjectWorld : IDisposable
         Fly(bullet, Vector3.Distance(i_From, i_To) + 2f);
         return bullet;
     }
+}
+
+/// <summary>Credits picked-up coins at once, standing in for the interface's flying icons where no interface is built.</summary>
+public sealed class ImmediateCoinCredit : Component
+{
+    protected override void OnEnable() => Gem.PickupListeners += pickup;
+
+    protected override void OnDisable() => Gem.PickupListeners -= pickup;
+
+    private static void pickup(Gem i_Gem) => CoinManager.Instance.AddCoin(i_Gem.Count);
 }

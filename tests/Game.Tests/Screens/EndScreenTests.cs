@@ -66,15 +66,16 @@ public sealed class EndScreenTests
         using var f = new ScreensFixture();
         var controller = f.Scene.FindObjectOfType<LevelCompleteController>(includeInactive: true)!;
         int level = GameConfig.Instance!.LevelData.Level;
-        int coins = StorageManager.Instance.CoinsAmount;
+        int coins = CoinManager.Instance.CoinCount;
         f.Host.Tap(s_Centre);
         f.Game.SetExtraStateFinished();
         f.Host.RunFor(1f);
         Assert.Equal("150", controller.m_RewardText!.Content);
 
+        // the coins fly into the counter and pay as they land; the level ends once the last is in
         f.Host.Tap(s_CardButton);
-        Assert.Equal(coins + 150, StorageManager.Instance.CoinsAmount);
-        Assert.Equal(eGameState.Finished, f.Game.GameState);
+        Assert.True(f.Host.RunUntil(() => f.Game.GameState == eGameState.Finished, 10f));
+        Assert.Equal(coins + 150, CoinManager.Instance.CoinCount);
         Assert.True(f.Host.RunUntil(() => !f.Fade.IsCovering, 10f));
         Assert.Equal(level + 1, GameConfig.Instance.LevelData.Level);
         Assert.False(controller.SceneObject.ActiveSelf);

@@ -137,16 +137,16 @@ public sealed class EventScreenTests
         menus.OpenMenuScreen(nameof(TwinScreen));
         Assert.True(first!.ActiveSelf);
         Assert.False(second!.ActiveSelf);
-        // the welcome screen is up at the launch
-        Assert.Equal(["ScreenWelcome", "TwinA"], menus.OpenedScreens);
+        // the welcome and top screens are up at the launch
+        Assert.Equal(["ScreenWelcome", "ScreenTop", "TwinA"], menus.OpenedScreens);
 
         menus.OpenMenuScreen("NoSuchScreen");
         menus.CloseMenuScreen("NoSuchScreen");
-        Assert.Equal(["ScreenWelcome", "TwinA"], menus.OpenedScreens);
+        Assert.Equal(["ScreenWelcome", "ScreenTop", "TwinA"], menus.OpenedScreens);
 
         menus.CloseMenuScreen(nameof(TwinScreen));
         Assert.False(first.ActiveSelf);
-        Assert.Equal(["ScreenWelcome"], menus.OpenedScreens);
+        Assert.Equal(["ScreenWelcome", "ScreenTop"], menus.OpenedScreens);
     }
 
     [Fact]
@@ -159,9 +159,9 @@ public sealed class EventScreenTests
         var opened = new List<string>();
         GameManagerBase.OnGameReset += () => opened.AddRange(f.Menus.OpenedScreens);
         f.ResetAndWait();
-        // emptied by the reset; the welcome screen, opened by that reset, is listed again
-        Assert.Equal(["ScreenWelcome"], opened);
-        Assert.Equal(["ScreenWelcome"], f.Menus.OpenedScreens);
+        // emptied by the reset; the welcome and top screens, opened by that reset, are listed again
+        Assert.Equal(["ScreenWelcome", "ScreenTop"], opened);
+        Assert.Equal(["ScreenWelcome", "ScreenTop"], f.Menus.OpenedScreens);
         Assert.False(f.Probe.SceneObject.ActiveSelf);
         Assert.True(f.Welcome.SceneObject.ActiveSelf);
     }

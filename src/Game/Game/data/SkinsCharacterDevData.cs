@@ -25,4 +25,5 @@ public sealed class SkinsCharacterDevData
 public sealed class GameConfigDev : SingletonScriptableObject<GameConfigDev>
 {
     public SkinsCharacterDevData SkinsCharacterDev = new();
+    public QX.Game.UI.CoinEarn.CoinEarnData CoinEarn = new();
 }

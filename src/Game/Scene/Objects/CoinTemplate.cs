@@ -20,16 +20,24 @@ public sealed class CoinTemplate : Template
 
     private CoinTemplate(string i_Name, bool i_IsLoose) : base(i_Name) => m_IsLoose = i_IsLoose;
 
+    private static void face(SceneObject i_Model) =>
+        EffectParts.Disc(i_Model, "Face", Vector3.Zero, 0.56f, 0.07f, s_Gold).Material = new Material(s_Gold) { Emission = new Color(0.25f, 0.17f, 0f) };
+
     protected override void Build(SceneObject root)
     {
         var gem = root.AddComponent<Gem>();
         var spin = root.CreateChild("Spin", new Vector3(0f, 0.45f, 0f));
         spin.AddComponent<SpinAnimation>().m_Speed = 200f;
-        var face = EffectParts.Disc(spin, "Face", Vector3.Zero, 0.56f, 0.07f, s_Gold);
-        face.Material = new Material(s_Gold) { Emission = new Color(0.25f, 0.17f, 0f) };
-        var rim = EffectParts.Shape(spin, "Mark", PrimitiveType.Box, new Vector3(0f, 0f, -0.04f), new Vector3(0.09f, 0.28f, 0.02f), s_Rim);
+        // two minted faces; each coin shows one, picked at random
+        spin.AddComponent<QX.Game.UI.CoinEarn3D>();
+        var marked = spin.CreateChild("Marked", Vector3.Zero);
+        face(marked);
+        var rim = EffectParts.Shape(marked, "Mark", PrimitiveType.Box, new Vector3(0f, 0f, -0.04f), new Vector3(0.09f, 0.28f, 0.02f), s_Rim);
         rim.CastShadow = false;
-        EffectParts.Shape(spin, "MarkBack", PrimitiveType.Box, new Vector3(0f, 0f, 0.04f), new Vector3(0.09f, 0.28f, 0.02f), s_Rim).CastShadow = false;
+        EffectParts.Shape(marked, "MarkBack", PrimitiveType.Box, new Vector3(0f, 0f, 0.04f), new Vector3(0.09f, 0.28f, 0.02f), s_Rim).CastShadow = false;
+        var embossed = spin.CreateChild("Embossed", Vector3.Zero);
+        face(embossed);
+        EffectParts.Disc(embossed, "Boss", Vector3.Zero, 0.34f, 0.1f, s_Rim).CastShadow = false;
 
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;

@@ -6,8 +6,8 @@ using QX.Game.Objects;
 namespace QX.Game.SceneContent;
 
 /// <summary>
-/// The scene's combat bookkeeping and effects: headshot counting, the headshot badge on its own canvas, the slowed
-/// final kill, and the crediting of picked-up coins.
+/// The scene's combat bookkeeping and effects: headshot counting, the headshot badge on its own canvas and the slowed
+/// final kill.
 /// </summary>
 public static class CombatEffectsSetup
 {
@@ -20,12 +20,12 @@ public static class CombatEffectsSetup
         var root = new SceneObject(i_Scene, "CombatEffects");
         root.AddComponent<HeadshotCounter>();
         root.AddComponent<FinalKillSlowMotion>();
-        root.AddComponent<CoinPickupCredit>();
 
         var canvasObject = new SceneObject(i_Scene, "BadgeCanvas", root.Transform, rectTransform: true);
         canvasObject.AddComponent<Canvas>().SortOrder = k_BadgeSortOrder;
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
+        canvasObject.AddComponent<QX.Game.UI.DynamicCanvasScaler>().m_CanvasScaler = scaler;
         var spawner = root.AddComponent<EffectsSpawner>();
         spawner.m_Templates.RewardEffectV4 = HeadshotBadgeTemplate.Instance;
         spawner.m_HeadshotData.Scale = 1f;

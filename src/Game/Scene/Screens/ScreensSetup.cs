@@ -1,6 +1,7 @@
 using System.Numerics;
 using OmbrixSDKSlim.MenuManagerV1;
 using QX.Engine;
+using QX.Game.UI;
 
 namespace QX.Game.SceneContent;
 
@@ -22,9 +23,12 @@ public static class ScreensSetup
 
         var screens = NewCanvas(i_Scene, "ScreensCanvas", k_ScreensSortOrder);
         CrosshairView.Build(screens.Transform);
+        InGameScreen.Build(screens.Transform);
         WelcomeScreen.Build(screens.Transform);
-        EndScreens.BuildWin(screens.Transform);
+        var win = EndScreens.BuildWin(screens.Transform);
         EndScreens.BuildFail(screens.Transform);
+        // last, so the coin counter and the coins flying into it lie over every screen
+        TopScreen.WireClaim(win, TopScreen.Build(screens.Transform));
         // the registry comes last, once every screen is under it
         screens.AddComponent<MenuScreensRefs>();
 
@@ -44,6 +48,7 @@ public static class ScreensSetup
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = k_ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+        canvasObject.AddComponent<DynamicCanvasScaler>().m_CanvasScaler = scaler;
         return canvasObject;
     }
 }

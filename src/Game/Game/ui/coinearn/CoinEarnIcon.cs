@@ -1,0 +1,112 @@
+using System.Numerics;
+using OmbrixSDKSlim;
+using QX.Engine;
+using QX.Game.Data;
+using QX.Game.Managers;
+
+namespace QX.Game.UI.CoinEarn;
+
+/// <summary>
+/// A coin icon flying to its parent's origin; it pays <see cref="m_CoinCost"/> coins when it arrives and then goes.
+/// A game reset removes it unpaid. Its flights outlive the tween purge of a level reset, so a flight under way
+/// still lands and pays once.
+/// </summary>
+public class CoinEarnIcon : Component
+{
+    public RectTransform? RootRectTransform;
+    public int m_CoinCost;
+    public Tween? m_TweenMove;
+    public Tween? m_ScaleAndMove;
+    public Tween? m_ClaimV3Tweens;
+
+    private bool m_Paid;
+
+    private RectTransform Root => RootRectTransform ??= SceneObject.RectTransform
+        ?? throw new InvalidOperationException($"coin icon '{Name}' needs an object made with rectTransform: true");
+
+    /// <summary>True once the icon has paid its coins.</summary>
+    public bool IsPaid => m_Paid;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        GameManagerBase.OnGameReset += gameResetCallback;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        GameManagerBase.OnGameReset -= gameResetCallback;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        killTweens();
+    }
+
+    /// <summary>The gem flight: straight to the parent's origin in <paramref name="i_Time"/> seconds of real time.</summary>
+    public void Init(int i_CoinCost, float i_Time)
+    {
+        m_CoinCost = i_CoinCost;
+        var root = prepare();
+        m_TweenMove = root.TweenLocalMove(Vector3.Zero, Math.Max(i_Time, 0f))
+            .SetEase(Ease.OutQuad).SetRealTime().SetId(TweenIDsBase.NoKillOnReset).OnComplete(arrive);
+    }
+
+    /// <summary>The claim flight: grow, rise, shrink, then fly home at a steady speed. Returns the seconds until arrival.</summary>
+    public float ClaimV4Animation(int i_CoinCost)
+    {
+        m_CoinCost = i_CoinCost;
+        var data = ClaimPanel.GameConfigOrFallback;
+        var root = prepare();
+        root.LocalScale = Vector3.Zero;
+
+        Vector2 risen = root.AnchoredPosition + new Vector2(0f, data.MoveUp);
+        float distance = risen.Length();
+        float flight = data.VelocityToEarn > 0f ? distance / data.VelocityToEarn : 0f;
+        var sequence = Scene.Tweens.Sequence().SetRealTime().SetId(TweenIDsBase.NoKillOnReset).SetTarget(root);
+        sequence.Append(root.TweenScale(data.ScaleStart, data.TimeScaleStart).SetEase(data.EaseScaleStart));
+        sequence.Append(root.TweenAnchorPos(risen, data.MoveUpTime).SetEase(data.EaseMoveUp));
+        sequence.Append(root.TweenScale(data.ScaleMin, data.TimeScaleMin).SetEase(data.EaseScaleMin));
+        sequence.Append(root.TweenAnchorPos(Vector2.Zero, flight).SetEase(Ease.OutSine));
+        sequence.OnComplete(arrive);
+        m_ClaimV3Tweens = sequence;
+        return data.TimeScaleStart + data.MoveUpTime + data.TimeScaleMin + flight;
+    }
+
+    /// <summary>Upright, flat, and laid out where it was placed, so a flight starts from the placed point.</summary>
+    private RectTransform prepare()
+    {
+        var root = Root;
+        root.LocalRotation = Quaternion.Identity;
+        // a point set by screen position is taken up by the next layout; the flight must start from it
+        Scene.UI.Layout();
+        var local = root.LocalPosition;
+        if (local.Z != 0f) root.LocalPosition = local with { Z = 0f };
+        return root;
+    }
+
+    private void arrive()
+    {
+        if (m_Paid || !SceneObject.IsAlive()) return;
+        m_Paid = true;
+        CoinManager.Instance.AddCoin(m_CoinCost);
+        SceneObject.Destroy();
+    }
+
+    // a reset ends the flight unpaid
+    private void gameResetCallback()
+    {
+        killTweens();
+        if (SceneObject.IsAlive()) SceneObject.Destroy();
+    }
+
+    private void killTweens()
+    {
+        m_TweenMove?.Kill();
+        m_ScaleAndMove?.Kill();
+        m_ClaimV3Tweens?.Kill();
+        m_TweenMove = m_ScaleAndMove = m_ClaimV3Tweens = null;
+    }
+}
