@@ -30,14 +30,15 @@ internal sealed class PlayerStage : IDisposable
         m_DataFolder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "qx-player-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_DataFolder);
         Host = new GameHost(new GameHostOptions { DataFolder = m_DataFolder, Seed = 5, FrameTime = k_Frame });
-        LevelData.StartLevelOverride = i_Level;
         GameScene.Build(Host.Scene, new GameScene.Options { ShowSplash = false });
+        LevelData.StartLevelOverride = i_Level;
         if (i_VideoReady) UseReadyVideo(Host.Scene);
         i_BeforeLaunch?.Invoke(Host.Scene);
         Scene.HookFailed += (c, hook, ex) => HookFailures.Add($"{c} {hook}: {ex}");
         Host.Launch();
         var fade = Scene.FindObjectOfType<CanvasFade>(includeInactive: true)!;
         Assert.True(Host.RunUntil(() => Level is { m_Characters.Length: > 0 } && !fade.IsCovering, 10f), "the level never showed");
+        Assert.Equal(i_Level, GameConfig.Instance!.LevelData.Level);
         // no run tricks unless a test asks for them
         Data.RunTricks.m_TrickChance.Chance = 0f;
         Listen();
