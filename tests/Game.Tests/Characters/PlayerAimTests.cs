@@ -3,6 +3,7 @@ using QX.Engine;
 using QX.Game.Cameras;
 using QX.Game.Characters;
 using QX.Game.Data;
+using QX.Game.Objects;
 using QX.Game.UI;
 using static QX.Game.Characters.CharacterPlayer;
 
@@ -155,6 +156,9 @@ public sealed class PlayerAimTests
         float killed = stage.Now;
         Assert.Equal([("cleared", killed)], stage.Events.Where(e => e.Event == "cleared"));
         Assert.Equal(eState.Aim, player.State);
+        // another death while the run on waits is no second clearing
+        stage.Host.Step();
+        PlayerStage.Level!.m_Targets.First(t => t is not Barrel && !t.IsDie).Die(new TargetBase.DamageData());
 
         Assert.True(stage.Host.RunUntil(() => stage.Named("started").Any(), 3f));
         float expected = PlayerStage.Data.DelayToRunAfterClear + 0.25f;

@@ -32,7 +32,7 @@ internal sealed class PlayerStage : IDisposable
         Host = new GameHost(new GameHostOptions { DataFolder = m_DataFolder, Seed = 5, FrameTime = k_Frame });
         GameScene.Build(Host.Scene, new GameScene.Options { ShowSplash = false });
         LevelData.StartLevelOverride = i_Level;
-        if (i_VideoReady) UseReadyVideo(Host.Scene);
+        if (i_VideoReady) OutcomeStage.UseReadyVideo(Host.Scene);
         i_BeforeLaunch?.Invoke(Host.Scene);
         Scene.HookFailed += (c, hook, ex) => HookFailures.Add($"{c} {hook}: {ex}");
         Host.Launch();
@@ -121,14 +121,6 @@ internal sealed class PlayerStage : IDisposable
             var crosshair = Scene.FindObjectOfType<Crosshair>();
             Shots.Add((b, crosshair?.GetHitPoint() ?? Vector3.Zero));
         };
-    }
-
-    /// <summary>The shipped ads manager is switched off before launch and one with a ready video takes its place.</summary>
-    private static void UseReadyVideo(Scene i_Scene)
-    {
-        var registry = i_Scene.FindObjectOfType<OmbrixSDKSlim.Managers>(true)!;
-        registry.GetComponentInChildren<AdsManager>(true)!.SceneObject.SetActive(false);
-        registry.Ads = new SceneObject(i_Scene, nameof(ReadyVideoAds), registry.Transform).AddComponent<ReadyVideoAds>();
     }
 
     public void Dispose()
