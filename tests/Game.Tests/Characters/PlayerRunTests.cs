@@ -116,4 +116,45 @@ public sealed class PlayerRunTests
         Assert.InRange(stage.TimeOf("arrived zone1") - started, expected - PlayerStage.k_Frame, expected + 2 * PlayerStage.k_Frame);
         Assert.True(Vector3.Distance(stage.Point(1).Transform.Position, player.Transform.Position) < 1e-3f);
     }
+
+    // level 1 puts the wall right in front of the stop: the player counts as on its left, the gun in the left hand
+    [Theory]
+    [InlineData(0f, "CoverLow.LeftHand", "AimRifle.1.LeftHand", false)]
+    [InlineData(-0.5f, "CoverLow", "AimRifle.1", true)]
+    public void The_cover_and_aim_poses_play_on_the_open_side_of_the_wall_with_the_gun_in_that_hand(
+        float i_WallX, string i_Cover, string i_Aim, bool i_RightHand)
+    {
+        using var stage = new PlayerStage();
+        var wall = stage.Point(1).Wall!;
+        wall.Transform.Position = wall.Transform.Position with { X = i_WallX };
+        var player = stage.StartAndReachCover();
+        var animator = player.m_Animator!;
+        Assert.True(stage.Host.RunUntil(() => animator.CurrentStateName() == i_Cover, 1f), animator.CurrentStateName());
+        stage.Host.RunFor(0.3f);
+        var skin = player.m_Skin!;
+        Assert.Same(i_RightHand ? skin.Pistol : skin.PistolLeft, player.m_Weapon!.Transform.Parent);
+        Assert.Equal(!i_RightHand, player.IsAimRight);
+
+        stage.Press();
+        Assert.True(stage.Host.RunUntil(() => animator.CurrentStateName() == i_Aim, 1f), animator.CurrentStateName());
+    }
+
+    [Fact]
+    public void A_chosen_trick_plays_its_clip_before_the_cover_pose()
+    {
+        using var stage = new PlayerStage();
+        var tricks = PlayerStage.Data.RunTricks;
+        tricks.m_TrickChance.Chance = 1f;
+        tricks.m_RunTrickData = [new RunTrickSettings.RunTrickData { Name = "Slide", Index = 1, Time = 0.8f, Distance = 4f }];
+        var animator = stage.Player.m_Animator!;
+        var states = new HashSet<string>();
+        stage.TapToStart();
+        Assert.True(stage.Host.RunUntil(() =>
+        {
+            states.Add(animator.CurrentStateName());
+            return animator.CurrentStateName() == "CoverLow.LeftHand";
+        }, 5f));
+        Assert.Contains("TrickKneeSlide.1", states);
+        Assert.Contains("Run", states);
+    }
 }
