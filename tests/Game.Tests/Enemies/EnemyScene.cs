@@ -15,6 +15,14 @@ internal sealed class TestPlayer : CharacterPlayer
 
     public override bool IsCanGetHit => m_CanGetHit;
 
+    // the health the test gave it wins over the level's start health
+    protected override void Start()
+    {
+        int health = StartHealth;
+        base.Start();
+        StartHealth = health;
+    }
+
     /// <summary>The run has ended in cover at <paramref name="i_PathPoint"/>.</summary>
     public void Arrive(PathPoint i_PathPoint) => raiseMoveToControllPointCompleted(i_PathPoint);
 }

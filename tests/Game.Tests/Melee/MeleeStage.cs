@@ -18,6 +18,14 @@ internal sealed class TestPlayer : CharacterPlayer
     public override bool IsHaveWall => m_HaveWall;
     public override bool IsCanGetHit => m_CanGetHit;
 
+    // the health the test gave it wins over the level's start health
+    protected override void Start()
+    {
+        int health = StartHealth;
+        base.Start();
+        StartHealth = health;
+    }
+
     public void ArriveAt(PathPoint i_PathPoint) => raiseMoveToControllPointCompleted(i_PathPoint);
 }
 

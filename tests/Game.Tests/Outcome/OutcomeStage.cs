@@ -88,7 +88,7 @@ internal sealed class OutcomeStage : IDisposable
     }
 
     /// <summary>The shipped ads manager is switched off before launch and one with a ready video takes its place.</summary>
-    private static void UseReadyVideo(Scene i_Scene)
+    internal static void UseReadyVideo(Scene i_Scene)
     {
         var registry = i_Scene.FindObjectOfType<OmbrixSDKSlim.Managers>(true)!;
         var shipped = registry.GetComponentInChildren<AdsManager>(true)!;

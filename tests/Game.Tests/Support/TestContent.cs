@@ -86,9 +86,9 @@ public sealed class SpawnerScene : IDisposable
     public List<(string Id, string Reason)> LoadFailures { get; } = [];
     public List<string> HookFailures { get; } = [];
 
-    /// <summary>Children of the level root that are not on their way out.</summary>
+    /// <summary>Levels under the level root that are not on their way out (the root also holds pools and aim targets).</summary>
     public List<SceneObject> LiveLevelCopies =>
-        [.. Spawner.Transform.Children.Select(t => t.SceneObject).Where(o => !o.IsDestroyQueued)];
+        [.. Spawner.Transform.Children.Select(t => t.SceneObject).Where(o => !o.IsDestroyQueued && o.GetComponent<QX.Game.Objects.LevelObject>() is not null)];
 
     public void Launch() => Host.Launch();
 

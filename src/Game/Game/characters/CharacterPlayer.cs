@@ -1,12 +1,22 @@
 using System.Numerics;
+using OmbrixSDKSlim;
 using QX.Engine;
+using QX.Game.Cameras;
 using QX.Game.Data;
+using QX.Game.Managers;
 using QX.Game.Objects;
+using QX.Game.UI;
+using static OmbrixSDKSlim.GameConstants;
+using Path = QX.Game.Objects.Path;
 
 namespace QX.Game.Characters;
 
-/// <summary>The character the player controls.</summary>
-public class CharacterPlayer : CharacterShooter
+/// <summary>
+/// The character the player controls. It runs along the level's path from zone to zone, hides behind the zone's
+/// wall, rises to aim while the finger is down, fires one shot at the crosshair when it is lifted, and runs on when
+/// the zone is cleared. It can be hit only once the aim pose is reached.
+/// </summary>
+public partial class CharacterPlayer : CharacterShooter
 {
     public enum eState
     {
@@ -46,41 +56,51 @@ public class CharacterPlayer : CharacterShooter
     static CharacterPlayer()
     {
         StaticState.RegisterClassEvents(typeof(CharacterPlayer));
-        StaticState.Register(static () => s_Position = default);
+        StaticState.Register(static () =>
+        {
+            s_Position = default;
+            s_PathPointIndex = -1;
+        });
     }
 
     /// <summary>The player's last known position; kept after its death, so a continue starts where it fell.</summary>
     public static Vector3 s_Position;
 
+    /// <summary>The path point of the latest run; kept after the player's death, so a continue runs back into that zone.</summary>
+    public static int s_PathPointIndex = -1;
+
+    private static readonly CharacterPlayerData s_DefaultData = new();
+
     public static Vector3 Position => s_Position;
 
+    /// <summary>Keeps the gun's look in step with the chosen gun skin.</summary>
+    public WeaponPlayer? WeaponPlayer;
+    public FollowCameraData m_FollowCameraData = new();
+    /// <summary>The run tricks; the configured table when none is set.</summary>
+    public RunTrickSettings? m_RunTrickSettings;
+    public CharacterScaleWall? m_CharacterScaleWall;
+    public CharacterPositionUp? m_CharacterPositionUp;
     /// <summary>The hold-to-fire components the player carries; the settings decide which one is on.</summary>
     public HoldFireBase[] m_HoldFires = [];
-
-    public FollowCameraData m_FollowCameraData = new();
-
-    /// <summary>The point the camera rig follows: the aim point of the stored view while rising or aiming, else the plain one.</summary>
-    public Vector3 FollowPosition
-    {
-        get
-        {
-            Transform? t = m_FollowCameraData.Simple;
-            if (m_State is eState.ToAim or eState.Aim)
-            {
-                bool first = (GameConfig.Instance?.InputData.AimType ?? InputData.eAimType.ThirdPerson) == InputData.eAimType.FirstPerson;
-                t = first ? m_FollowCameraData.AimFirst : m_FollowCameraData.AimThird;
-            }
-            return t.IsAlive() ? t.Position : Transform.Position;
-        }
-    }
-
-    /// <summary>The player aims to the right of its wall (the rig mirrors its aim offset for it).</summary>
-    public virtual bool IsAimRight => false;
-
-    /// <summary>Called by the camera rig when its move into the aim pose has finished.</summary>
-    public virtual void ActivateAim() => State = eState.Aim;
-
+    /// <summary>The path point the player stands at or is running to; -1 before the first run.</summary>
+    public int m_PathPointIndex = -1;
+    public Path? m_Path;
     protected eState m_State = eState.Idle;
+    public Crosshair? m_Crosshair;
+    public Sequence? m_MoveTweens;
+    public Tween? m_RotationTween;
+
+    private Routine? m_MoveWeaponRoutine;
+    private Routine? m_AimToCoverRoutine;
+    private Routine? m_RunOnRoutine;
+    private Tween? m_StepTween;
+    private string? m_SkinNameApplied;
+
+    public static CharacterPlayerData Data => GameConfig.Instance?.CharactersData.CharacterPlayer ?? s_DefaultData;
+
+    protected static InputData.eAimType AimType => GameConfig.Instance?.InputData.AimType ?? InputData.eAimType.ThirdPerson;
+
+    protected static bool IsHoldFireDown => GameConfig.Instance?.InputData.HoldFire is { IsWork: true, TypeFire: InputData.HoldFireData.eType.Down };
 
     public eState State
     {
@@ -89,7 +109,31 @@ public class CharacterPlayer : CharacterShooter
         {
             var old = m_State;
             m_State = value;
+            var point = CurrentPathPoint;
+            bool third = AimType == InputData.eAimType.ThirdPerson;
+            if (m_CharacterScaleWall.IsAlive())
+            {
+                if (value == eState.Cover && third && point?.Wall is { } wall && wall.IsAlive() && !wall.IsHigh) m_CharacterScaleWall.SetScaleHide();
+                else m_CharacterScaleWall.SetScaleNormal();
+            }
+            if (m_CharacterPositionUp.IsAlive())
+            {
+                if (value is eState.ToAim or eState.Aim && third) m_CharacterPositionUp.SetUp();
+                else m_CharacterPositionUp.SetDown();
+            }
             StateUpdatedListeners(this, value, old);
+        }
+    }
+
+    /// <summary>The point the camera rig follows: the aim point of the stored view while rising or aiming, else the plain one.</summary>
+    public Vector3 FollowPosition
+    {
+        get
+        {
+            Transform? t = m_FollowCameraData.Simple;
+            if (m_State is eState.ToAim or eState.Aim)
+                t = AimType == InputData.eAimType.FirstPerson ? m_FollowCameraData.AimFirst : m_FollowCameraData.AimThird;
+            return t.IsAlive() ? t.Position : Transform.Position;
         }
     }
 
@@ -97,28 +141,112 @@ public class CharacterPlayer : CharacterShooter
 
     public override bool IsMainPlayer => true;
 
+    /// <summary>Bullets pass through the player while it runs, hides or rises.</summary>
+    public override bool IsCanGetHit => m_State == eState.Aim;
+
+    /// <summary>The gun hangs in the hand on the open side of the wall: the right hand on the wall's right, else the left.</summary>
+    public override Transform? PistolParent
+    {
+        get
+        {
+            if (!m_Skin.IsAlive()) return null;
+            return RightValue > 0.5f ? m_Skin.Pistol : m_Skin.PistolLeft;
+        }
+    }
+
+    /// <summary>The player aims past the wall's left (the rig mirrors its aim offset for it).</summary>
+    public virtual bool IsAimRight => RightValue < 0.5f;
+
+    /// <summary>The stop it stands at has a wall that is switched on.</summary>
+    public virtual bool IsHaveWall => CurrentPathPoint?.Wall is { } wall && wall.IsAlive() && wall.SceneObject.ActiveSelf;
+
+    private float RightValue => m_Animator?.GetFloat(nameof(eAnimatorShooterParameters.Right)) ?? 1f;
+
+    /// <summary>The level's path, looked up the first time it is needed.</summary>
+    protected Path? CurrentPath
+    {
+        get
+        {
+            if (m_Path is null)
+            {
+                var level = LevelSpawner.IsInstanceNull ? null : LevelSpawner.Instance.LevelObject;
+                m_Path = (level.IsAlive() ? level.Path : null) ?? GetComponentInParent<LevelObject>()?.Path;
+            }
+            return m_Path;
+        }
+    }
+
+    protected PathPoint? CurrentPathPoint => CurrentPath?.GetPathPoint(m_PathPointIndex);
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        SkinsPlayerData.UpdatedListeners += skinsPlayerUpdatedCallback;
+        CameraAim.RotationUpdatedListeners += cameraAimRotationUpdatedCallback;
+        TargetBase.DieListeners += targetDieCallback;
+        CharacterBase.DieListeners += characterDieCallback;
+        ButtonInputBase.TapDownListeners += tapDownCallback;
+        ButtonInputBase.TapUpListeners += tapUpCallback;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        SkinsPlayerData.UpdatedListeners -= skinsPlayerUpdatedCallback;
+        CameraAim.RotationUpdatedListeners -= cameraAimRotationUpdatedCallback;
+        TargetBase.DieListeners -= targetDieCallback;
+        CharacterBase.DieListeners -= characterDieCallback;
+        ButtonInputBase.TapDownListeners -= tapDownCallback;
+        ButtonInputBase.TapUpListeners -= tapUpCallback;
+        m_MoveTweens?.Kill();
+        m_RotationTween?.Kill();
+    }
+
     protected override void Start()
     {
+        if (GameConfig.Instance?.CameraData.StartCamera.IsDefaultBehind == true)
+            Transform.WorldRotation *= Rotation.Euler(0f, 180f, 0f);
         base.Start();
+        StartHealth = startHealth();
         s_Position = Transform.Position;
+        var root = LevelSpawner.Root;
+        if (m_AimIKData.Target.IsAlive() && root.IsAlive()) m_AimIKData.Target.SetParent(root, true);
+        if (m_AimIKData.AimIK.IsAlive()) m_AimIKData.AimIK.Enabled = false;
+        m_Animator?.SetInteger(nameof(eAnimatorShooterParameters.AimType), 1);
+        UpdateSkin();
+        UpdateHoldFire();
+    }
+
+    /// <summary>
+    /// The level's start health: the level above the player, or the running level for a player built at the level
+    /// root after a continue, else the configured default.
+    /// </summary>
+    private int startHealth()
+    {
+        var level = GetComponentInParent<LevelObject>();
+        if (!level.IsAlive() && !LevelSpawner.IsInstanceNull) level = LevelSpawner.Instance.LevelObject;
+        if (level.IsAlive()) return level.PlayerHealthStart;
+        return GameConfig.Instance?.SettingsData.HealthDefault ?? new SettingsData().HealthDefault;
     }
 
     protected override void LateUpdate()
     {
         base.LateUpdate();
+        if (m_State == eState.Aim && m_Crosshair.IsAlive() && m_AimIKData.AimIK.IsAlive() && m_AimIKData.Target.IsAlive())
+        {
+            Vector3 position = Transform.Position;
+            Vector3 hit = m_Crosshair.GetHitPoint();
+            m_AimIKData.Target.Position = position + Vector3.Transform(hit - position, Rotation.Euler(Data.AimRotationOffset));
+            m_AimIKData.AimIK.Solver.Update();
+        }
         s_Position = Transform.Position;
     }
 
-    /// <summary>Puts a player freshly created at <see cref="Position"/> back into play after a continue.</summary>
-    public virtual void Revive() { }
-
-    /// <summary>The stop it stands at has a wall that is switched on.</summary>
-    public virtual bool IsHaveWall => false;
-
-    /// <summary>Fires one bullet; the hold-to-fire components call it while the finger stays down in aim.</summary>
-    public virtual void Shoot()
+    /// <summary>Puts a player freshly created at <see cref="Position"/> back into play: it runs back into the zone where the last one fell.</summary>
+    public virtual void Revive()
     {
-        if (m_Weapon.IsAlive()) m_Weapon.ShootByDirection(this, Transform.Forward, 0f);
+        m_PathPointIndex = Math.Max(s_PathPointIndex - 1, -1);
+        runToNextControlPoint(0.1f);
     }
 
     /// <summary>Switches on the hold-to-fire component of the configured type when hold-to-fire is on, every other one off.</summary>
@@ -127,6 +255,43 @@ public class CharacterPlayer : CharacterShooter
         var hold = GameConfig.Instance?.InputData.HoldFire;
         foreach (var h in m_HoldFires)
             if (h.IsAlive()) h.Enabled = hold is { IsWork: true } && h.HoldFireType == hold.TypeFire;
+    }
+
+    /// <summary>Wears the player skin the catalogue names.</summary>
+    public void UpdateSkin()
+    {
+        string name = GameConfig.Instance?.SkinsData.PlayerName ?? "";
+        // the template already dressed the player in it: building the same look again would change nothing
+        if (m_Skin.IsAlive() && string.Equals(name, m_SkinNameApplied, StringComparison.Ordinal)) return;
+        UpdateSkin(name);
+    }
+
+    public override void UpdateSkin(string i_SkinName)
+    {
+        base.UpdateSkin(i_SkinName);
+        m_SkinNameApplied = i_SkinName;
+    }
+
+    protected override void skinUpdatedFinish()
+    {
+        base.skinUpdatedFinish();
+        if (m_Skin.IsAlive()) m_AimIKData.SetBones(m_Skin.GetAimBones());
+        m_Animator?.SetInteger(nameof(eAnimatorShooterParameters.AimType), 1);
+    }
+
+    private void skinsPlayerUpdatedCallback()
+    {
+        // a new look is put on between levels, never in the middle of play
+        if (!GameManager.IsInstanceNull && GameManager.Instance.GameState != eGameState.Idle) return;
+        UpdateSkin();
+    }
+
+    protected override void levelStartedCallback()
+    {
+        base.levelStartedCallback();
+        if (m_State != eState.Idle) return;
+        m_PathPointIndex = -1;
+        runToNextControlPoint(Data.DelayToFirstStartRun);
     }
 
     /// <summary>Tells the opponents that the player is in cover at <paramref name="i_PathPoint"/>.</summary>

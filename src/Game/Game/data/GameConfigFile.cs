@@ -106,6 +106,7 @@ public static class GameConfigFile
         c.CharactersData.SimpleBoss.Check("$.characters.simpleBoss", Fault);
         c.CharactersData.ShooterHostage.Check("$.characters.shooterHostage", Fault);
         c.CharactersData.CharacterAxe.Check("$.characters.characterAxe", Fault);
+        c.CharactersData.CharacterPlayer.Check("$.characters.characterPlayer", Fault);
         c.InputData.Check("$.input", Fault);
         c.SettingsData.Haptic.Check("$.settings.haptic", Fault);
         c.SettingsData.CoinCheat.Check("$.settings.coinCheat", Fault);

@@ -41,6 +41,7 @@ public sealed class CharactersData
     [JsonInclude, JsonPropertyName("simpleBoss")] public QX.Game.Characters.CharacterBossSimpleShoot.CharacterBossSimpleShootData SimpleBoss = new();
     [JsonInclude, JsonPropertyName("shooterHostage")] public QX.Game.Characters.CharacterShooterHostage.CharacterShooterHostageData ShooterHostage = new();
     [JsonInclude, JsonPropertyName("characterAxe")] public QX.Game.Characters.CharacterAxe.CharacterAxeData CharacterAxe = new();
+    [JsonInclude, JsonPropertyName("characterPlayer")] public QX.Game.Characters.CharacterPlayer.CharacterPlayerData CharacterPlayer = new();
 }
 public sealed class ObjectsData
 {

@@ -35,10 +35,18 @@ internal static class CharacterAnimators
 
     // a graph holds no per-character state: every character of a kind shares one
     private static AnimatorController? s_Shooter;
+    private static AnimatorController? s_Player;
     private static AnimatorController? s_Axe;
     private static AnimatorController? s_Hostage;
 
     public static AnimatorController Shooter() => s_Shooter ??= HumanoidControllers.Shooter(ShooterNames, s_ShooterOptions);
+
+    /// <summary>
+    /// The player's graph: the shooter graph whose cover and aim poses follow the hand the gun is in, which is the
+    /// open side of the wall ("Right" above 0.5: the right hand).
+    /// </summary>
+    public static AnimatorController Player() => s_Player ??=
+        HumanoidControllers.Shooter(ShooterNames with { HandSide = nameof(eAnimatorShooterParameters.Right) }, s_ShooterOptions);
 
     public static AnimatorController Axe() => s_Axe ??= HumanoidControllers.Axe(new AxeGraphNames
     {

@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Numerics;
+using QX.Engine;
+using QX.Game.Objects;
+using static OmbrixSDKSlim.GameConstants;
+
+namespace QX.Game.Characters;
+
+// the run along the path: chained straight moves through points that need no stop, the run tricks, the arrival in
+// cover, and the run on once a zone is cleared
+public partial class CharacterPlayer
+{
+    private const float k_ArrivalTurnTime = 0.25f;
+    private const float k_TurnTime = 0.15f;
+    private const float k_RunOnStartDelay = 0.25f;
+    private const float k_GunToHandTime = 0.15f;
+
+    private RunTrickSettings RunTricks => m_RunTrickSettings ?? Data.RunTricks;
+
+    /// <summary>
+    /// Builds one tween sequence from the player's position through every following path point that is not a zone to
+    /// the next zone (or the path's last point), and arrives there in cover.
+    /// </summary>
+    protected void runToNextControlPoint(float i_DelayToStart)
+    {
+        State = eState.Run;
+        m_MoveTweens?.Kill();
+        var sequence = Scene.Tweens.Sequence().SetTarget(Transform);
+        m_MoveTweens = sequence;
+        if (i_DelayToStart > 0f) sequence.AppendInterval(i_DelayToStart);
+        sequence.AppendCallback(runStartedCallback);
+
+        var path = CurrentPath;
+        int count = path?.PathPointCount ?? 0;
+        float velocity = Data.Velocity > 0f ? Data.Velocity : s_DefaultData.Velocity;
+        Vector3 start = Transform.Position;
+        while (true)
+        {
+            m_PathPointIndex++;
+            if (m_PathPointIndex >= count)
+            {
+                m_PathPointIndex--;
+                break;
+            }
+            var point = path!.GetPathPoint(m_PathPointIndex);
+            if (!point.IsAlive()) continue;
+            Vector3 end = point.Transform.Position;
+            float distance = Vector3.Distance(start, end);
+            float time = distance / velocity;
+            Vector3 flat = end - start;
+            flat.Y = 0f;
+            float turnTime = MathF.Max(0f, MathF.Min(k_TurnTime, time - 0.05f));
+            sequence.AppendCallback(() => turnTowards(flat, turnTime));
+            if (point.Wall.IsAlive() && point.IsHaveEnemiesLive)
+            {
+                var trick = distance > 0f ? RunTricks.GetTrick(distance, time) : null;
+                if (trick is not null)
+                {
+                    float share = MathX.Clamp01((distance - trick.Distance) / distance);
+                    sequence.Append(Transform.TweenMove(Vector3.Lerp(start, end, share), share * time).SetEase(Ease.Linear));
+                    sequence.AppendCallback(() => startTrick(trick));
+                    sequence.Append(Transform.TweenMove(end, trick.Time).SetEase(Ease.Linear));
+                }
+                else sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear));
+                break;
+            }
+            sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear));
+            start = end;
+        }
+        sequence.AppendCallback(arrivedCallback);
+        s_PathPointIndex = m_PathPointIndex;
+    }
+
+    private void runStartedCallback()
+    {
+        m_AimIKData.Disable(0f);
+        m_RotationTween?.Kill();
+        m_Animator?.SetBool(nameof(eAnimatorShooterParameters.Cover), false);
+        m_Animator?.SetBool(nameof(eAnimatorShooterParameters.Run), true);
+        MoveToControllPointStartedListeners(this);
+    }
+
+    private void turnTowards(Vector3 i_Direction, float i_Time)
+    {
+        if (i_Direction.LengthSquared() < 1e-8f) return;
+        m_RotationTween?.Kill();
+        var rotation = Rotation.LookRotation(Vector3.Normalize(i_Direction));
+        if (i_Time <= 0f)
+        {
+            m_RotationTween = null;
+            Transform.WorldRotation = rotation;
+            return;
+        }
+        m_RotationTween = Transform.TweenRotate(rotation, i_Time).SetEase(Ease.OutSine);
+    }
+
+    private void startTrick(RunTrickSettings.RunTrickData i_Trick)
+    {
+        m_Animator?.SetInteger(nameof(eAnimatorShooterParameters.TrickIndex), i_Trick.Index);
+        m_Animator?.SetTrigger(nameof(eAnimatorShooterParameters.Trick));
+        StartRoutine(trickCoverPose(i_Trick.Time * 0.5f));
+    }
+
+    // halfway through the trick the pose turns to cover, so the trick's end blends into it
+    private IEnumerator trickCoverPose(float i_Delay)
+    {
+        if (i_Delay > 0f) yield return Wait.Seconds(i_Delay);
+        updateAnimatorInFinishMove();
+    }
+
+    private void arrivedCallback()
+    {
+        State = eState.Cover;
+        rotationToControllPoint(k_ArrivalTurnTime);
+        updateAnimatorInFinishMove();
+        StopRoutine(m_MoveWeaponRoutine);
+        m_MoveWeaponRoutine = null;
+        var parent = PistolParent;
+        if (m_Weapon.IsAlive() && parent is not null)
+        {
+            var gun = m_Weapon.Transform;
+            gun.SetParent(parent, true);
+            Scene.Tweens.KillTarget(gun);
+            gun.TweenLocalMove(Vector3.Zero, k_GunToHandTime).SetEase(Ease.OutSine);
+            gun.TweenLocalRotate(Quaternion.Identity, k_GunToHandTime).SetEase(Ease.OutSine);
+        }
+        var point = CurrentPathPoint;
+        if (point is not null) MoveToControllPointCompletedListeners(this, point);
+    }
+
+    /// <summary>The cover pose of the current point: standing or crouched, on the wall's left or right.</summary>
+    protected void updateAnimatorInFinishMove()
+    {
+        var animator = m_Animator;
+        if (animator is null) return;
+        var wall = CurrentPathPoint?.Wall;
+        bool hasWall = wall.IsAlive();
+        if (hasWall)
+        {
+            animator.SetBool(nameof(eAnimatorShooterParameters.Stand), wall!.IsHigh);
+            animator.SetFloat(nameof(eAnimatorShooterParameters.Right), wall.IsRightPoint(Transform.Position) ? 1f : 0f);
+        }
+        animator.SetBool(nameof(eAnimatorShooterParameters.Run), false);
+        if (hasWall && wall!.SceneObject.ActiveSelf) animator.SetBool(nameof(eAnimatorShooterParameters.Cover), true);
+    }
+
+    /// <summary>Turns to the current point's rotation over <paramref name="i_Time"/> seconds (0.15 s when not positive).</summary>
+    protected void rotationToControllPoint(float i_Time)
+    {
+        m_RotationTween?.Kill();
+        m_RotationTween = null;
+        var point = CurrentPathPoint;
+        if (point is null) return;
+        m_RotationTween = Transform.TweenRotate(point.Transform.WorldRotation, i_Time > 0f ? i_Time : k_TurnTime).SetEase(Ease.OutSine);
+    }
+
+    private void characterDieCallback(CharacterBase i_CharacterVictim, DamageData i_DamageData)
+    {
+        if (!ReferenceEquals(i_CharacterVictim, this)) tryToRunToNextControllPoint();
+    }
+
+    private void targetDieCallback(TargetBase i_TargetBase, TargetBase.DamageData i_DamageData) => tryToRunToNextControllPoint();
+
+    /// <summary>Announces a cleared zone and runs on after the configured pause; ignored outside cover and aim, or while a run-on waits.</summary>
+    protected void tryToRunToNextControllPoint()
+    {
+        if (m_State is not (eState.Cover or eState.ToAim or eState.Aim)) return;
+        if (m_RunOnRoutine is { IsRunning: true }) return;
+        var path = CurrentPath;
+        if (path is null || m_PathPointIndex < 0 || m_PathPointIndex + 1 >= path.PathPointCount) return;
+        var point = CurrentPathPoint;
+        if (point is null || point.IsHaveEnemiesLive) return;
+        ClearCurrentZoneListeners(this);
+        m_RunOnRoutine = StartRoutine(runOnRoutine(Data.DelayToRunAfterClear));
+    }
+
+    private IEnumerator runOnRoutine(float i_Delay)
+    {
+        if (i_Delay > 0f) yield return Wait.Seconds(i_Delay);
+        if (m_State is not (eState.Cover or eState.ToAim or eState.Aim) || CurrentPath is null) yield break;
+        showModel();
+        moveWeaponToHand();
+        m_AimIKData.Disable(0.025f);
+        m_Animator?.SetBool(nameof(eAnimatorShooterParameters.Aim), false);
+        StopRoutine(m_AimToCoverRoutine);
+        m_AimToCoverRoutine = null;
+        m_StepTween?.Kill();
+        runToNextControlPoint(k_RunOnStartDelay);
+    }
+}

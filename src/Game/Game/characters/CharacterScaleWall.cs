@@ -1,0 +1,24 @@
+using System.Numerics;
+using QX.Engine;
+
+namespace QX.Game.Characters;
+
+/// <summary>Squashes the player's model behind a low wall so it hides fully, and brings it back.</summary>
+public class CharacterScaleWall : Component
+{
+    /// <summary>The crouched local scale.</summary>
+    public Vector3 m_Scale = new(1f, 0.8f, 1f);
+    public float m_HideTime = 0.1f;
+    public float m_NormalTime = 0.1f;
+    public Tween? m_Tween;
+
+    public void SetScaleHide() => scaleTo(m_Scale, m_HideTime);
+
+    public void SetScaleNormal() => scaleTo(Vector3.One, m_NormalTime);
+
+    private void scaleTo(Vector3 i_Scale, float i_Time)
+    {
+        m_Tween?.Kill();
+        m_Tween = Transform.TweenScale(i_Scale, i_Time).SetEase(Ease.OutSine);
+    }
+}
