@@ -106,6 +106,7 @@ public static class GameConfigFile
         c.CharactersData.SimpleBoss.Check("$.characters.simpleBoss", Fault);
         c.CharactersData.ShooterHostage.Check("$.characters.shooterHostage", Fault);
         c.CharactersData.CharacterAxe.Check("$.characters.characterAxe", Fault);
+        c.CameraData.Check("$.camera", Fault);
         c.InputData.Check("$.input", Fault);
         c.SettingsData.Haptic.Check("$.settings.haptic", Fault);
         if (c.SettingsData.HealthDefault is < 1 or > k_MaxHealthDefault) Fault("$.settings.healthDefault", $"must be between 1 and {k_MaxHealthDefault}");
