@@ -189,9 +189,9 @@ public sealed class RenderTests(WindowFixture fixture)
             for (int i = 0; i < 10; i++) frame = fixture.Window.RenderFrame(scene);
             Assert.NotNull(QX.Game.Managers.LevelSpawner.Instance.LevelObject);
             Assert.Equal(OmbrixSDKSlim.eGameState.Idle, OmbrixSDKSlim.GameManager.Instance.GameState);
-            // the player's shirt, in the scheme's player colour, fills the lower middle of the screen
+            // the player's shirt, in the scheme's player colour, fills part of the lower half of the screen
             int shirt = 0;
-            for (int y = 600; y < 760; y += 2)
+            for (int y = 420; y < 780; y += 2)
                 for (int x = 200; x < 340; x += 2)
                 {
                     Color c = frame.GetPixel(x, y);

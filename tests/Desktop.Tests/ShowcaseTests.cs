@@ -74,7 +74,7 @@ public sealed class ShowcaseTests(WindowFixture fixture) : IDisposable
             OmbrixSDKSlim.GameManager.Instance.LevelStarted();
             // a camera that sees the whole line-up from behind the player's wall
             var camera = Camera.FindMain(scene)!;
-            if (camera.GetComponent<StartViewCamera>() is { } follow) follow.Enabled = false;
+            camera.Transform.SetParent(null, keepWorldPose: true); // out of the rig, so nothing moves it
             camera.Transform.Position = new Vector3(1.0f, 3.4f, -3.4f);
             camera.Transform.LookAt(new Vector3(1.0f, 0.9f, 8.6f));
             for (int i = 0; i < 20; i++) fixture.Window.RenderFrame(scene);

@@ -30,6 +30,8 @@ public sealed class Camera : Component
     public Rect Viewport { get; set; } = new(0, 0, 1, 1);
     /// <summary>The camera that draws the interface canvases; it draws no world.</summary>
     public bool IsUICamera { get; set; }
+    /// <summary>The extra images asked of this camera (the desktop renderer draws none of them yet).</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
 
     /// <summary>The screen size the camera renders to (the scene's input screen size).</summary>
     public Vector2 ScreenSize => Scene.Input.ScreenSize;

@@ -53,7 +53,7 @@ public static class GameScene
 
             InputSetup.Build(i_Scene, registry);
             ScreensSetup.Build(i_Scene, registry);
-            BuildCameraAndLight(i_Scene, config);
+            CameraRigSetup.Build(i_Scene, config);
 
             new SceneObject(i_Scene, nameof(SaveProblemNotice)).AddComponent<SaveProblemNotice>();
             new SceneObject(i_Scene, nameof(PauseScreen)).AddComponent<PauseScreen>();
@@ -70,27 +70,6 @@ public static class GameScene
     {
         foreach (var layer in Enum.GetValues<eLayers>())
             Layers.Define(SceneNames.FirstLayerNumber + (int)layer, SceneNames.LayerName(layer));
-    }
-
-    private static void BuildCameraAndLight(Scene i_Scene, GameConfig? i_Config)
-    {
-        var cameraObject = new SceneObject(i_Scene, "Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new System.Numerics.Vector3(0f, 3.6f, -5.2f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        cameraObject.AddComponent<StartViewCamera>();
-
-        var schemes = i_Config?.GraphicData.ColorSchemesData;
-        if (schemes is null) return;
-        camera.ClearColor = schemes.CurrentColorScheme.Background.WithAlpha(1f);
-        schemes.GroundMaterial ??= new Material(schemes.CurrentColorScheme.Ground) { Name = "Ground" };
-        schemes.SetCameraBackground = colour =>
-        {
-            // the scheme's background comes with alpha 0; the window has nothing behind it, so it is drawn opaque
-            camera.ClearColor = colour.WithAlpha(1f);
-            i_Scene.RenderSettings.FogColor = colour.WithAlpha(1f);
-        };
-        schemes.SetCameraBackground(schemes.CurrentColorScheme.Background);
     }
 
     private static T AddManager<T>(SceneObject i_Registry) where T : Component, new() =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using QX.Engine;
 using QX.Game.Cameras;
@@ -13,6 +14,10 @@ public sealed class CameraData
     [JsonInclude, JsonPropertyName("failCamera")] public CameraAnimationData FailCamera = new();
     [JsonInclude, JsonPropertyName("gameTransform")] public CameraAnimationData m_GameTransform = new();
     [JsonInclude, JsonPropertyName("aimCamera")] public AimCameraData m_AimCamera = new();
+    /// <summary>How the rig's root follows the player; the rig takes a copy of it.</summary>
+    [JsonInclude, JsonPropertyName("follow")] public CameraRoot.FollowData Follow = new();
+    /// <summary>Which game events shake the camera, and how.</summary>
+    [JsonInclude, JsonPropertyName("shakes")] public CameraShake.ShakesData Shakes = new();
 
     [JsonIgnore] public CameraAnimationData GameTransform => m_GameTransform;
 
@@ -42,6 +47,67 @@ public sealed class CameraData
         }
 
         [JsonIgnore] public string cameraName => TransformData.Name;
+
+        // ---- tuning the poses with the game running ----
+
+        /// <summary>Selects the first pose whose name holds <paramref name="i_Name"/> (ignoring case), and applies it when asked.</summary>
+        public void SetTransformByName(string i_Name, bool i_CameraUpdate)
+        {
+            ArgumentNullException.ThrowIfNull(i_Name);
+            int found = m_TransformDatas.FindIndex(t => (t.Name ?? "").Contains(i_Name, StringComparison.OrdinalIgnoreCase));
+            if (found < 0) return;
+            m_CameraIndex = found;
+            if (i_CameraUpdate) UpdateCamera();
+        }
+
+        /// <summary>Puts the rig of the open scene into the selected pose.</summary>
+        public void UpdateCamera()
+        {
+            if (m_TransformDatas.Count == 0 || FindRig() is not { } rig) return;
+            rig.SetTransform(TransformData);
+        }
+
+        public void PrevTransform() => Step(-1);
+
+        public void NextTransform() => Step(1);
+
+        private void Step(int i_By)
+        {
+            int count = m_TransformDatas.Count;
+            if (count == 0) return;
+            m_CameraIndex = ((Math.Clamp(m_CameraIndex, 0, count - 1) + i_By) % count + count) % count;
+            UpdateCamera();
+        }
+
+        /// <summary>Writes the rig's current angles and offset into the selected pose (a new one when there is none).</summary>
+        public void Save()
+        {
+            if (m_TransformDatas.Count == 0)
+            {
+                SaveAs();
+                return;
+            }
+            if (FindRig() is not { } rig) return;
+            var pose = TransformData;
+            pose.RootRotation = rig.Rotation;
+            pose.HandPosition = rig.HandPosition;
+        }
+
+        /// <summary>Adds a pose with the rig's current angles and offset, selects it and applies it.</summary>
+        public void SaveAs()
+        {
+            if (FindRig() is not { } rig) return;
+            m_TransformDatas.Add(new CameraRoot.TransformData
+            {
+                RootRotation = rig.Rotation,
+                HandPosition = rig.HandPosition,
+                Name = "Camera " + m_TransformDatas.Count.ToString(CultureInfo.InvariantCulture),
+            });
+            m_CameraIndex = m_TransformDatas.Count - 1;
+            UpdateCamera();
+        }
+
+        private static CameraRoot? FindRig() => Scene.Active?.FindObjectOfType<CameraRoot>(includeInactive: true);
     }
 
     /// <summary>A pose with its transition.</summary>
@@ -62,6 +128,57 @@ public sealed class CameraData
         [JsonIgnore]
         public bool IsDefaultBehind =>
             TransformDatas.m_TransformDatas.Count > 0 && TransformDatas.TransformData.Name.Contains("Behind", StringComparison.Ordinal);
+    }
+
+    public const float k_MaxTransitionSeconds = 30f;
+    public const float k_MaxZoom = 50f;
+
+    /// <summary>Checks the content: every pose list in use holds a pose, and the times and distances are sane.</summary>
+    public void Check(string i_Path, Action<string, string> i_Fault)
+    {
+        ArgumentNullException.ThrowIfNull(i_Fault);
+        if (StartCamera.IsWork) CheckPoses(StartCamera.TransformDatas, i_Path + ".startCamera.transformDatas", i_Fault);
+        CheckAnimation(m_GameTransform, i_Path + ".gameTransform", i_Fault);
+        CheckAnimation(WinCamera, i_Path + ".winCamera", i_Fault);
+        CheckAnimation(FailCamera, i_Path + ".failCamera", i_Fault);
+        CheckAnimation(m_AimCamera.FirstPerson, i_Path + ".aimCamera.firstPerson", i_Fault);
+        CheckAnimation(m_AimCamera.ThirdPerson, i_Path + ".aimCamera.thirdPerson", i_Fault);
+
+        var run = Zoom.PlayerRun;
+        CheckRange(run.Zoom, 0f, k_MaxZoom, i_Path + ".zoom.playerRun.zoom", i_Fault);
+        CheckRange(run.VelocityZoom, 0f, float.MaxValue, i_Path + ".zoom.playerRun.velocityZoom", i_Fault);
+        CheckRange(run.VelocityBack, 0f, float.MaxValue, i_Path + ".zoom.playerRun.velocityBack", i_Fault);
+        CheckRange(Follow.maxDeltaY, 0f, float.MaxValue, i_Path + ".follow.maxDeltaY", i_Fault);
+        CheckRange(Follow.maxDeltaXZ, 0f, float.MaxValue, i_Path + ".follow.maxDeltaXZ", i_Fault);
+        CheckRange(Follow.dampingY, 0f, float.MaxValue, i_Path + ".follow.dampingY", i_Fault);
+        CheckRange(Follow.m_DampingXZ, 0f, float.MaxValue, i_Path + ".follow.dampingXZ", i_Fault);
+        for (int i = 0; i < Shakes.m_ShakeDatas.Count; i++)
+        {
+            var shake = Shakes.m_ShakeDatas[i];
+            string at = i_Path + ".shakes.shakes[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            CheckRange(shake.ShakeTime, 0f, k_MaxTransitionSeconds, at + ".shakeTime", i_Fault);
+            CheckRange(shake.ShakeAmount, 0f, k_MaxZoom, at + ".shakeAmount", i_Fault);
+        }
+    }
+
+    private static void CheckAnimation(CameraAnimationData i_Animation, string i_Path, Action<string, string> i_Fault)
+    {
+        CheckPoses(i_Animation.TransformDatas, i_Path + ".transformDatas", i_Fault);
+        CheckRange(i_Animation.Time, 0f, k_MaxTransitionSeconds, i_Path + ".time", i_Fault);
+        CheckRange(i_Animation.Delay, 0f, k_MaxTransitionSeconds, i_Path + ".delay", i_Fault);
+    }
+
+    private static void CheckPoses(TransformDatas i_Poses, string i_Path, Action<string, string> i_Fault)
+    {
+        if (i_Poses.m_TransformDatas.Count == 0) i_Fault(i_Path + ".transformDatas", "needs at least one camera pose");
+    }
+
+    private static void CheckRange(float i_Value, float i_Min, float i_Max, string i_Path, Action<string, string> i_Fault)
+    {
+        if (!(i_Value >= i_Min && i_Value <= i_Max))
+            i_Fault(i_Path, i_Max == float.MaxValue
+                ? string.Create(CultureInfo.InvariantCulture, $"must be {i_Min} or more")
+                : string.Create(CultureInfo.InvariantCulture, $"must be between {i_Min} and {i_Max}"));
     }
 
     public sealed class AimCameraData

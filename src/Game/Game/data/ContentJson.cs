@@ -19,6 +19,7 @@ namespace QX.Game.Data;
     Converters = [typeof(ContentJson.ColorConverter), typeof(ContentJson.Vector3Converter)])]
 [JsonSerializable(typeof(GameConfig))]
 [JsonSerializable(typeof(QX.Game.SceneContent.LevelFile))]
+[JsonSerializable(typeof(QX.Game.Cameras.CameraShake.eEvent), TypeInfoPropertyName = "CameraShakeEvent")]
 public sealed partial class ContentJsonContext : JsonSerializerContext;
 
 /// <summary>The JSON settings every content file is read with, and what a failure says.</summary>

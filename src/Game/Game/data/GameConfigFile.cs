@@ -107,6 +107,7 @@ public static class GameConfigFile
         c.CharactersData.ShooterHostage.Check("$.characters.shooterHostage", Fault);
         c.CharactersData.CharacterAxe.Check("$.characters.characterAxe", Fault);
         c.CharactersData.CharacterPlayer.Check("$.characters.characterPlayer", Fault);
+        c.CameraData.Check("$.camera", Fault);
         c.InputData.Check("$.input", Fault);
         c.SettingsData.Haptic.Check("$.settings.haptic", Fault);
         c.SettingsData.CoinCheat.Check("$.settings.coinCheat", Fault);
