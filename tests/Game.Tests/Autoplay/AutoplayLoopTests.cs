@@ -19,6 +19,13 @@ public sealed class AutoplayLoopTests
 {
     private const int k_RiseFrames = 8;
 
+    /// <summary>A player that rises and fires only by the test's hand: none of the real touch or level handling.</summary>
+    private sealed class StandInPlayer : CharacterPlayer
+    {
+        protected override void OnEnable() { }
+        protected override void OnDisable() { }
+    }
+
     private sealed class Loop : IDisposable
     {
         public Loop(Vector3 i_EnemyAt)
@@ -40,7 +47,7 @@ public sealed class AutoplayLoopTests
 
             var playerObject = new SceneObject(scene, "PlayerInCover");
             playerObject.Transform.Position = Stage.Third.Transform.Position + new Vector3(0f, -1.5f, 0f);
-            Player = playerObject.AddComponent<CharacterPlayer>();
+            Player = playerObject.AddComponent<StandInPlayer>();
 
             ButtonInputBase.TapDownListeners += _ => { if (Player.State == Cover) { Player.State = ToAim; m_RiseLeft = k_RiseFrames; } };
             ButtonInputBase.TapUpListeners += () =>

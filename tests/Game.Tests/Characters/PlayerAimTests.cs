@@ -17,7 +17,16 @@ internal sealed class TurningCameraAim : CameraAim
 
 public sealed class PlayerAimTests
 {
-    private static void WithCrosshair(Scene i_Scene) => new SceneObject(i_Scene, "Crosshair").AddComponent<Crosshair>();
+    private static void WithCrosshair(Scene i_Scene)
+    {
+        if (i_Scene.FindObjectOfType<Crosshair>(includeInactive: true) is null) new SceneObject(i_Scene, "Crosshair").AddComponent<Crosshair>();
+    }
+
+    private static void WithoutCrosshair(Scene i_Scene)
+    {
+        var crosshair = i_Scene.FindObjectOfType<Crosshair>(includeInactive: true);
+        i_Scene.Destroy(crosshair);
+    }
 
     private static float Delay => PlayerStage.Data.DelayToCoverAfterShoot;
 
@@ -96,7 +105,7 @@ public sealed class PlayerAimTests
     [Fact]
     public void Without_a_crosshair_the_shot_goes_straight_ahead()
     {
-        using var stage = new PlayerStage();
+        using var stage = new PlayerStage(i_BeforeLaunch: WithoutCrosshair);
         var player = stage.StartAndReachCover();
         stage.PressAndAim();
         stage.Release();

@@ -80,6 +80,8 @@ public sealed class HudSceneTests
     {
         using var f = new ScreensFixture();
         f.Host.Tap(s_Centre);
+        // the player stays put: its run would pick up the level's own coins on the way
+        f.Scene.FindObjectOfType<QX.Game.Characters.CharacterPlayer>()!.Enabled = false;
         var gems = pickGems(f, 1, 4, 2);
         var icons = counterCoin(f).GetComponentsInChildren<CoinEarnIcon>();
         Assert.Equal(3, icons.Count);
