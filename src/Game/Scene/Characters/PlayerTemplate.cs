@@ -21,7 +21,7 @@ public static class PlayerTemplate
     // (at the eyes), aiming over the right shoulder
     public static readonly Vector3 k_FollowSimple = new(0f, 1.6f, -0.2f);
     public static readonly Vector3 k_FollowAimFirst = new(0f, 1.64f, 0.12f);
-    public static readonly Vector3 k_FollowAimThird = new(0.45f, 1.7f, -0.2f);
+    public static readonly Vector3 k_FollowAimThird = new(0f, 1.65f, 0f);
 
     // behind a low wall (1 unit) the crouched model is pressed a little lower so the head stays under the top;
     // aiming over the shoulder lifts it so the gun clears the wall
