@@ -160,7 +160,7 @@ public sealed class AutoplayBot : Component
         // a quarter of a second or so to react, like a person, and no search of the level every frame
         if (m_Clock < m_NextTargetLook) return;
         m_NextTargetLook = m_Clock + k_ScreenLookEvery;
-        if (!m_Targets.TryFind(Scene, i_Player.Transform.Position, m_Clock, out var aim)) return;
+        if (!m_Targets.TryFind(Scene, i_Player, m_Clock, out var aim)) return;
         m_NextTargetLook = m_Clock + k_TargetLookEvery;
         m_AimThing = aim.Thing;
         m_AimSince = m_Clock;
@@ -216,7 +216,7 @@ public sealed class AutoplayBot : Component
             return true;
         }
         m_NextTargetLook = m_Clock + k_TargetLookEvery;
-        if (!m_Targets.TryFind(Scene, i_Player.Transform.Position, m_Clock, out o_Aim)) return false;
+        if (!m_Targets.TryFind(Scene, i_Player, m_Clock, out o_Aim)) return false;
         if (o_Aim.Thing != m_AimThing)
         {
             m_AimThing = o_Aim.Thing;

@@ -24,38 +24,55 @@ public sealed class AutoplayTargets
     /// <summary>Leaves <paramref name="i_Thing"/> out of the choice until the given real time (the crosshair never found it).</summary>
     public void Skip(Component i_Thing, float i_UntilRealTime) => m_SkipUntil[i_Thing] = i_UntilRealTime;
 
-    /// <summary>The nearest living enemy's head, else the nearest intact target that must be destroyed, seen from <paramref name="i_From"/>.</summary>
-    public bool TryFind(Scene i_Scene, Vector3 i_From, float i_RealTime, out Aim o_Aim)
+    /// <summary>
+    /// What keeps the player's zone from being cleared, nearest first (an enemy's head, or a target); outside a zone,
+    /// the nearest living enemy of the level, else the nearest intact target that must be destroyed.
+    /// </summary>
+    public bool TryFind(Scene i_Scene, CharacterPlayer i_Player, float i_RealTime, out Aim o_Aim)
     {
         ArgumentNullException.ThrowIfNull(i_Scene);
+        ArgumentNullException.ThrowIfNull(i_Player);
         o_Aim = default;
         var level = LevelSpawner.IsInstanceNull ? i_Scene.FindObjectOfType<LevelObject>() : LevelSpawner.Instance.LevelObject;
         if (!level.IsAlive()) return false;
+        Vector3 from = i_Player.Transform.Position;
+        float best = float.MaxValue;
+        var zone = level.Path.IsAlive() ? level.Path.GetPathPoint(i_Player.m_PathPointIndex) : null;
+        if (zone.IsAlive())
+        {
+            foreach (var c in zone.m_Enemies) consider(c, i_RealTime, from, ref best, ref o_Aim);
+            foreach (var t in zone.m_Targets) consider(t, i_RealTime, from, ref best, ref o_Aim);
+            if (o_Aim.Thing is not null) return true;
+        }
         m_Characters.Clear();
         level.SceneObject.GetComponentsInChildren(m_Characters);
-        float best = float.MaxValue;
-        foreach (var c in m_Characters)
-        {
-            if (c.TypeCharacter != CharacterBase.eTypeCharacter.Enemy || c.IsDie || !c.IsActiveAndEnabled || IsSkipped(c, i_RealTime)) continue;
-            Vector3 head = HeadPoint(c);
-            float d = Vector3.DistanceSquared(i_From, head);
-            if (d >= best) continue;
-            best = d;
-            o_Aim = new Aim(c, head);
-        }
+        foreach (var c in m_Characters) consider(c, i_RealTime, from, ref best, ref o_Aim);
         if (o_Aim.Thing is not null) return true;
         m_Targets.Clear();
         level.SceneObject.GetComponentsInChildren(m_Targets);
         foreach (var t in m_Targets)
-        {
-            if (!t.IsNeedToKill || t.IsDie || !t.IsActiveAndEnabled || IsSkipped(t, i_RealTime)) continue;
-            Vector3 point = TargetPoint(t);
-            float d = Vector3.DistanceSquared(i_From, point);
-            if (d >= best) continue;
-            best = d;
-            o_Aim = new Aim(t, point);
-        }
+            if (t.IsAlive() && t.IsNeedToKill) consider(t, i_RealTime, from, ref best, ref o_Aim);
         return o_Aim.Thing is not null;
+    }
+
+    private void consider(CharacterBase? i_Character, float i_RealTime, Vector3 i_From, ref float r_Best, ref Aim r_Aim)
+    {
+        if (!i_Character.IsAlive() || i_Character.TypeCharacter != CharacterBase.eTypeCharacter.Enemy || !IsStanding(i_Character) || IsSkipped(i_Character, i_RealTime)) return;
+        Vector3 head = HeadPoint(i_Character);
+        float d = Vector3.DistanceSquared(i_From, head);
+        if (d >= r_Best) return;
+        r_Best = d;
+        r_Aim = new Aim(i_Character, head);
+    }
+
+    private void consider(TargetBase? i_Target, float i_RealTime, Vector3 i_From, ref float r_Best, ref Aim r_Aim)
+    {
+        if (!IsStanding(i_Target) || IsSkipped(i_Target!, i_RealTime)) return;
+        Vector3 point = TargetPoint(i_Target!);
+        float d = Vector3.DistanceSquared(i_From, point);
+        if (d >= r_Best) return;
+        r_Best = d;
+        r_Aim = new Aim(i_Target!, point);
     }
 
     /// <summary>Whether a thing found before is still worth a shot: an enemy alive, a target intact, and still switched on.</summary>
