@@ -37,6 +37,8 @@ public sealed class AutoplayPlaythroughTests
         CharacterBase.DieListeners += (c, _) => { if (c.TypeCharacter == CharacterBase.eTypeCharacter.Enemy) deaths++; };
         GameManagerBase.OnLevelCompleted += () => wins++;
         GameManagerBase.OnLevelFailed += () => fails++;
+        int cleared = 0;
+        CharacterPlayer.ClearCurrentZoneListeners += _ => cleared++;
         bool hitLookSeen = false, iconsFlew = false;
         f.Host.FrameEnded += () =>
         {
@@ -46,11 +48,16 @@ public sealed class AutoplayPlaythroughTests
         };
         f.Host.Launch();
         int level = GameConfig.Instance!.LevelData.Level;
+        Assert.True(f.Host.RunUntil(() => !LevelSpawner.IsInstanceNull && LevelSpawner.Instance.LevelObject is { Path: not null }, 10f));
+        var levelPath = LevelSpawner.Instance.LevelObject!.Path!;
+        int zones = Enumerable.Range(0, levelPath.PathPointCount).Count(i => levelPath.GetPathPoint(i) is { IsHaveEnemies: true });
 
         Assert.True(f.Host.RunUntil(() => GameConfig.Instance.LevelData.Level == level + 1 && f.Game.GameState == eGameState.Idle, 60f),
             $"the bot did not finish level {level}: player states {string.Join(", ", states)}, {deaths} enemies down, {wins} wins, {fails} fails");
 
         Assert.Equal(0, fails);
+        // every zone but the last is announced once as cleared (the last one's clearing is the win)
+        Assert.Equal(zones - 1, cleared);
         Assert.Equal(1, wins);
         Assert.True(deaths >= 1);
         Assert.Contains(CharacterPlayer.eState.Aim, states);
