@@ -28,6 +28,8 @@ public static class InputSetup
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = k_ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+        // the same match rule as the screens, so the view button keeps its size beside the HUD on wide windows
+        canvasObject.AddComponent<QX.Game.UI.DynamicCanvasScaler>().m_CanvasScaler = scaler;
 
         var area = new SceneObject(i_Scene, "TouchArea", canvasObject.Transform, rectTransform: true);
         area.RectTransform!.Stretch();
