@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace QX.Engine;
 
@@ -198,14 +199,24 @@ public class Transform : Component
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
-    // Clean-to-dirty marks the subtree; a dirty transform's descendants are always dirty too.
+    // Clean-to-dirty marks the subtree; a dirty transform's descendants are always dirty too, so the walk stops at
+    // the first dirty one on each branch (looked at before the call: a pose write marks whole rigs every frame).
     private void MarkDirty()
     {
-        if (_dirty) return;
+        if (!_dirty) MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
         _dirty = true;
         Version++;
         PhysicsNode?.Moved();
-        foreach (var c in _children) c.MarkDirty();
+        var children = CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++)
+        {
+            var c = children[i];
+            if (!c._dirty) c.MarkSubtreeDirty();
+        }
     }
 
     private void Refresh()
