@@ -89,4 +89,26 @@ public sealed class TransformCacheTests : IDisposable
         other.LocalScale = Vector3.One;
         Exact(_leaf);
     }
+
+    [Fact]
+    public void WritingTheValueATransformHasMovesNothingAndTheNextRealWriteStillReachesTheChildren()
+    {
+        Exact(_leaf);
+        int root = _root.Version, leaf = _leaf.Version;
+        _root.LocalPosition = _root.LocalPosition;
+        _root.LocalRotation = _root.LocalRotation;
+        _root.LocalScale = _root.LocalScale;
+        _middle.LocalRotation = _middle.LocalRotation;
+        Assert.Equal(root, _root.Version);
+        Assert.Equal(leaf, _leaf.Version);
+
+        _root.LocalRotation = Rotation.Euler(0f, 31f, 0f);
+        Assert.NotEqual(leaf, _leaf.Version);
+        Exact(_leaf);
+        // an unnormalised write of the same turn is the same value once normalised
+        int turned = _leaf.Version;
+        _root.LocalRotation = Quaternion.Multiply(Rotation.Euler(0f, 31f, 0f), 2f);
+        Assert.Equal(turned, _leaf.Version);
+        Exact(_leaf);
+    }
 }
