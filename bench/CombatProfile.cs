@@ -64,7 +64,8 @@ internal static class CombatProfile
             ratio[k] = frame[k] / raw[k];
         }
         Console.WriteLine($"firing {firing}, {blocks} blocks of {BlockFrames} frames: frame {Median(frame):F1} µs, raw {Median(raw):F1} µs, " +
-                          $"ratio {Median(ratio):F2} (blocks {ratio.Min():F2}–{ratio.Max():F2}), {(double)bytes / (blocks * BlockFrames):F2} B per frame");
+                          $"ratio {Median(ratio):F2} (blocks {ratio.Min():F2}–{ratio.Max():F2}), {(double)bytes / (blocks * BlockFrames):F2} B per frame; " +
+                          $"awake bodies {fixture.Host.Scene.Physics.JitterWorld.RigidBodies.ActiveCount} engine, {physics.ActiveCount} raw");
     }
 
     private static double Median(double[] values)
