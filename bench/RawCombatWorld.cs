@@ -15,8 +15,9 @@ namespace QX.Bench;
 /// shapes, motion types, masses, damping, the ragdolls' joints built from the same reference pose, the solver set up as
 /// the engine sets it), stepped on the engine's frame accumulator. Bullets are a fixed pool of kinematic bodies, as
 /// many as were in flight on average, moved by velocity along the enemies' lines of fire and sent back when they
-/// arrive. The other kinematic bodies (hit capsules, the living skins' bones) are kept awake with a small back and
-/// forth, as the animated bones keep theirs awake in the game.
+/// arrive. The other kinematic bodies (hit capsules, the living skins' bones) that are awake in the engine when the copy
+/// is taken are kept awake with a small back and forth, as the animated bones keep theirs awake in the game; the rest
+/// stay put and sleep, as bones whose pose is held do there.
 /// </summary>
 internal sealed class RawCombatWorld : IDisposable
 {
@@ -139,7 +140,9 @@ internal sealed class RawCombatWorld : IDisposable
             rb.Velocity = source.Velocity;
             rb.AngularVelocity = source.AngularVelocity;
         }
-        else if (source.MotionType == MotionType.Kinematic && !triggerBody) _kinematic.Add(rb);
+        // the kinematic bodies the engine drives now move here too; those it lets sleep (a bone whose pose is held
+        // moves nothing) stay put and fall asleep as in the engine
+        else if (source.MotionType == MotionType.Kinematic && !triggerBody && source.IsActive) _kinematic.Add(rb);
         return rb;
     }
 

@@ -75,6 +75,34 @@ public sealed class BulletHitTests : CombatTest
     }
 
     [Fact]
+    public void A_kept_damage_record_still_tells_its_own_blow_after_later_hits_by_the_same_shooter()
+    {
+        var victim = m_Scene.Victim("victim", Side.Enemy, s_VictimAt, i_StartHealth: 5);
+        var shooter = m_Scene.Victim("shooter", Side.Player, new Vector3(2f, 0f, -3f));
+        m_Scene.Host.Step(3);
+        float marker = victim.Skin!.HeadShotPositionMin;
+        var head = m_Scene.BareGun(new Vector3(0f, marker + 0.05f, 0f));
+        var body = m_Scene.BareGun(new Vector3(0f, marker - 0.3f, 0f));
+
+        head.ShootByDirection(shooter, Vector3.UnitZ, 0f);
+        m_Scene.Host.RunFor(0.5f);
+        body.ShootByDirection(shooter, Vector3.UnitZ, 0f);
+        m_Scene.Host.RunFor(0.5f);
+        head.ShootByDirection(shooter, Vector3.UnitZ, 0f);
+        m_Scene.Host.RunFor(0.5f);
+
+        Assert.Equal(3, m_Scene.Damages.Count);
+        var (first, second, third) = (m_Scene.Damages[0].Data, m_Scene.Damages[1].Data, m_Scene.Damages[2].Data);
+        Assert.True(first.IsHeadshot);
+        Assert.Same(shooter, first.Character);
+        Assert.False(second.IsHeadshot);
+        Assert.Same(shooter, second.Character);
+        Assert.True(third.IsHeadshot);
+        Assert.Same(shooter, third.Character);
+        Assert.Equal(2, victim.Health);
+    }
+
+    [Fact]
     public void The_hit_is_reported_pulled_back_from_the_victim_at_the_bullets_height()
     {
         var victim = m_Scene.Victim("victim", Side.Enemy, s_VictimAt, i_StartHealth: 2);

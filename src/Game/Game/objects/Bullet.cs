@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using QX.Engine;
 using QX.Game.Characters;
 using QX.Game.Managers;
@@ -49,7 +50,8 @@ public class Bullet : Component, IPoolReuse
         if (i_Velocity > 0f) m_Velocity = i_Velocity;
     }
 
-    protected virtual CharacterBase.DamageData getDamageData() => new();
+    /// <summary>The character named as the dealer of this bullet's hits; none for an anonymous bullet.</summary>
+    protected virtual CharacterBase? getDamageDealer() => null;
 
     protected override void Awake()
     {
@@ -135,10 +137,9 @@ public class Bullet : Component, IPoolReuse
         Vector3 position = Transform.Position;
         Vector3 victim = i_Victim.Transform.Position;
         var hitPosition = new Vector3(victim.X - forward.X * k_HitPullBack, position.Y, victim.Z - forward.Z * k_HitPullBack);
-        var damage = getDamageData();
         // strictly above the head marker: a shot exactly at its height is a body shot
-        if (i_Victim.Skin.IsAlive()) damage.IsHeadshot = position.Y > i_Victim.Skin.HeadShotPositionMin;
-        i_Victim.Damage(hitPosition, forward, damage, m_Damage);
+        bool headshot = i_Victim.Skin.IsAlive() && position.Y > i_Victim.Skin.HeadShotPositionMin;
+        i_Victim.Damage(hitPosition, forward, BulletDamageRecords.For(getDamageDealer(), headshot), m_Damage);
         Explosion();
     }
 
@@ -171,5 +172,37 @@ public class BulletCharacter : Bullet
         Init(i_CharacterKiller?.TypeCharacter ?? CharacterBase.eTypeCharacter.Enemy, i_Damage, i_Velocity);
     }
 
-    protected override CharacterBase.DamageData getDamageData() => new(m_CharacterKiller);
+    protected override CharacterBase? getDamageDealer() => m_CharacterKiller;
+}
+
+/// <summary>
+/// The records bullets hand to their victims, made once per dealer and kind of hit and handed out again after: a
+/// record's dealer and headshot never change once made, so a listener that keeps one still reads the blow it was
+/// given, and a hit in the middle of a fight allocates nothing.
+/// </summary>
+internal static class BulletDamageRecords
+{
+    private static readonly ConditionalWeakTable<CharacterBase, CharacterBase.DamageData[]> s_ByDealer = [];
+    private static CharacterBase.DamageData[] s_Anonymous = make(null);
+
+    static BulletDamageRecords() => StaticState.Register(static () =>
+    {
+        s_ByDealer.Clear();
+        s_Anonymous = make(null);
+    });
+
+    public static CharacterBase.DamageData For(CharacterBase? i_Dealer, bool i_IsHeadshot)
+    {
+        CharacterBase.DamageData[] records;
+        if (i_Dealer is null) records = s_Anonymous;
+        else if (!s_ByDealer.TryGetValue(i_Dealer, out records!))
+        {
+            records = make(i_Dealer);
+            s_ByDealer.Add(i_Dealer, records);
+        }
+        return records[i_IsHeadshot ? 1 : 0];
+    }
+
+    private static CharacterBase.DamageData[] make(CharacterBase? i_Dealer) =>
+        [new CharacterBase.DamageData(i_Dealer), new CharacterBase.DamageData(i_Dealer) { IsHeadshot = true }];
 }
