@@ -38,12 +38,27 @@ public partial class Crosshair : Component
             showIcon(false);
         }
         CharacterPlayer.StateUpdatedListeners += playerStateUpdated;
+        CharacterBase.DieListeners += characterDiedCallback;
+        GameManagerBase.OnGameReset += hideCallback;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         CharacterPlayer.StateUpdatedListeners -= playerStateUpdated;
+        CharacterBase.DieListeners -= characterDiedCallback;
+        GameManagerBase.OnGameReset -= hideCallback;
+    }
+
+    // a player shot dead in the aim pose never leaves it by a state change, yet is no longer aiming
+    private void characterDiedCallback(CharacterBase i_CharacterVictim, CharacterBase.DamageData i_DamageData)
+    {
+        if (i_CharacterVictim.IsMainPlayer) hideCallback();
+    }
+
+    private void hideCallback()
+    {
+        if (m_Icon.IsAlive()) showIcon(false);
     }
 
     /// <summary>Whether the icon is on screen (the player is in the aim pose).</summary>
