@@ -41,6 +41,9 @@ public sealed class CallbackOrderTests
 
         Assert.False(CrosshairOf(s).IsShown);
         Assert.All(AimViewsOf(s), a => Assert.False(a.m_IsWork));
+        // the move into the aim pose was cut short: the rig waits in the start pose
+        var start = QX.Game.Data.GameConfig.Instance!.CameraData.StartCamera.TransformDatas.TransformData;
+        Assert.True(Vector3.Distance(start.HandPosition, s.Scene.FindObjectOfType<CameraRoot>()!.HandPosition) < 1e-3f);
         // the next level: a drag during the run turns no view
         s.TapToStart();
         s.Host.Drag(PlayerStage.k_Centre, PlayerStage.k_Centre + new Vector2(200, 0), 5);

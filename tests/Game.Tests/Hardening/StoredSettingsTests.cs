@@ -1,7 +1,10 @@
 using System.Numerics;
 using OmbrixSDKSlim;
 using QX.Game.Cameras;
+using QX.Game.Characters;
 using QX.Game.Data;
+using QX.Game.Managers;
+using QX.Game.UI;
 using QX.Game.Tests.Characters;
 using QX.Game.Tests.Frame;
 
@@ -48,5 +51,26 @@ public sealed class StoredSettingsTests
         SoundManager.Instance.ToggleMusicMute();
         Assert.True(f.Storage.IsMusicMuted);
         Assert.Equal(1, f.Prefs.GetInt(StorageKeys.k_IsMusicMuted, 0));
+    }
+
+    [Fact]
+    public void ABalanceAtTheTopOfTheRangeTakesTheRewardWithoutWrappingToADebt()
+    {
+        const int k_Stored = int.MaxValue - 10;
+        using var s = new PlayerStage(i_BeforeLaunch: scene => scene.Preferences.SetInt(StorageKeys.k_CoinCount, k_Stored));
+        s.StartAndReachCover();
+        foreach (var e in PlayerStage.Level!.m_Characters.Where(c => c.TypeCharacter == CharacterBase.eTypeCharacter.Enemy && !c.IsDie).ToList())
+            s.Kill(e);
+        foreach (var t in PlayerStage.Level.m_Targets.Where(t => t.m_IsNeedToKill && !t.IsDie)) t.Die(new QX.Game.Objects.TargetBase.DamageData());
+        Assert.True(s.Host.RunUntil(() => s.Scene.FindObjectOfType<LevelCompleteController>() is not null, 5f));
+        var reward = s.Scene.FindObjectOfType<LevelCompleteController>()!;
+        Assert.True(reward.CoinCount > 10);
+
+        int lowest = int.MaxValue;
+        CoinManager.CoinPickUpListeners += (count, added) => lowest = Math.Min(lowest, count);
+        reward.ClaimSimpleDown();
+        Assert.True(s.Host.RunUntil(() => GameConfig.Instance!.LevelData.Level == 2, 10f));
+        Assert.Equal(int.MaxValue, CoinManager.Instance.CoinCount);
+        Assert.True(lowest >= k_Stored);
     }
 }
