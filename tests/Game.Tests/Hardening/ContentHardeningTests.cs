@@ -13,17 +13,19 @@ public sealed class ContentHardeningTests
     private static string ShippedConfig => File.ReadAllText(Path.Combine(TestContent.Root, GameConfigFile.FileName));
 
     /// <summary>The shipped configuration with one member (a dotted path, array steps as numbers) set to raw JSON.</summary>
-    private static List<ContentProblem> ProblemsWith(string i_Member, string i_Json)
+    private static List<ContentProblem> ProblemsWith(string i_Member, string i_Json) =>
+        GameConfigFile.Parse(Encoding.UTF8.GetBytes(With(ShippedConfig, i_Member, i_Json)), "config.json").Problems;
+
+    internal static string With(string i_Config, string i_Member, string i_Json)
     {
-        var root = JsonNode.Parse(ShippedConfig, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        var root = JsonNode.Parse(i_Config, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
         string[] steps = i_Member.Split('.');
         JsonNode node = root;
         foreach (var step in steps[..^1]) node = int.TryParse(step, out int i) ? node[i]! : node[step]!;
         var value = JsonNode.Parse(i_Json);
         if (int.TryParse(steps[^1], out int at)) node[at] = value;
         else node[steps[^1]] = value;
-        var (_, problems) = GameConfigFile.Parse(Encoding.UTF8.GetBytes(root.ToJsonString()), "config.json");
-        return problems;
+        return root.ToJsonString();
     }
 
     [Theory]
@@ -126,6 +128,43 @@ public sealed class ContentHardeningTests
                 cache.Clear();
                 foreach (var (n, s) in kept) cache[n] = s;
             }
+        }
+    }
+}
+
+/// <summary>The launch on a configuration the game refuses: the problems are logged and the notice is what the player sees.</summary>
+public sealed class RefusedContentLaunchTests
+{
+    [Fact]
+    public void TheNoticeOfARefusedConfigurationShowsAboveTheClosedLaunchFade()
+    {
+        using var copy = new ContentCopy();
+        string config = Path.Combine(copy.Root, GameConfigFile.FileName);
+        File.WriteAllText(config, ContentHardeningTests.With(File.ReadAllText(config), "camera.winCamera.ease", "99"));
+        string data = Path.Combine(Path.GetTempPath(), "qx-refused-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new GameHost(new GameHostOptions { DataFolder = data, Seed = 5 });
+            var failures = new List<string>();
+            host.Scene.HookFailed += (c, hook, ex) => failures.Add($"{c} {hook}: {ex}");
+            QX.Game.SceneContent.GameScene.Build(host.Scene, new QX.Game.SceneContent.GameScene.Options { ContentRoot = copy.Root });
+            host.Launch();
+            host.RunFor(3f);
+
+            Assert.Empty(failures);
+            Assert.True(QX.Game.SceneContent.LevelNotice.IsShown);
+            var notice = host.Scene.Find("LevelNotice")!.GetComponent<Canvas>()!;
+            foreach (var canvas in host.Scene.FindObjectsOfType<Canvas>())
+            {
+                if (canvas == notice || canvas.SceneObject.Name == nameof(QX.Game.SceneContent.PauseScreen)) continue;
+                Assert.True(canvas.SortOrder < notice.SortOrder, $"{canvas.SceneObject.Name} ({canvas.SortOrder}) draws over the notice");
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+            GameConfigFile.ContentRoot = TestContent.Root;
         }
     }
 }
