@@ -41,6 +41,8 @@ public sealed class CallbackOrderTests
 
         Assert.False(CrosshairOf(s).IsShown);
         Assert.All(AimViewsOf(s), a => Assert.False(a.m_IsWork));
+        // the view button, shut while aiming, takes presses again on the next welcome screen
+        Assert.True(s.Scene.FindObjectOfType<ButtonViewChange>()!.m_Button!.Interactable);
         // the move into the aim pose was cut short: the rig waits in the start pose
         var start = QX.Game.Data.GameConfig.Instance!.CameraData.StartCamera.TransformDatas.TransformData;
         Assert.True(Vector3.Distance(start.HandPosition, s.Scene.FindObjectOfType<CameraRoot>()!.HandPosition) < 1e-3f);
