@@ -40,6 +40,8 @@ public sealed partial class Scene
     {
         if (_focusReported == IsApplicationFocused) return;
         bool value = IsApplicationFocused = _focusReported;
+        // the input of this frame is applied after the signals: a press under way ends in this very frame
+        if (!value) Input.CancelPointer();
         CollectSignalTargets(static h => h.ApplicationFocus);
         foreach (var c in _signalTargets)
         {

@@ -49,6 +49,15 @@ public sealed class InputState
     public void FeedPointerDown(Vector2 position) { _pendingPosition = position; _pendingPointerDown = true; }
     public void FeedPointerMove(Vector2 position) => _pendingPosition = position;
     public void FeedPointerUp(Vector2 position) { _pendingPosition = position; _pendingPointerUp = true; }
+
+    /// <summary>
+    /// Ends a press the device will not finish (the window lost the focus, as a phone cancels a touch when its app
+    /// goes away): the next frame shows a release where the pointer is, so nothing stays held when the focus returns.
+    /// </summary>
+    public void CancelPointer()
+    {
+        if (PointerHeld || _pendingPointerDown) _pendingPointerUp = true;
+    }
     public void FeedKeyDown(Key key) => _pendingDown.Add(key);
     public void FeedKeyUp(Key key) => _pendingUp.Add(key);
 

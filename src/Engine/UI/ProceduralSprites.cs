@@ -50,12 +50,16 @@ public static class ProceduralSprites
     /// <summary>The sprite with that name; unknown names throw, naming the known ones.</summary>
     public static Sprite Get(string name)
     {
-        if (s_cache.TryGetValue(name, out var s)) return s;
-        if (!s_makers.TryGetValue(name, out var make))
-            throw new ArgumentException($"no procedural sprite '{name}' (known: {string.Join(", ", s_makers.Keys)})", nameof(name));
-        s = make();
-        s_cache[name] = s;
-        return s;
+        // start-up draws them on a worker while the content reader (which names sprites) runs on another
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue(name, out var s)) return s;
+            if (!s_makers.TryGetValue(name, out var make))
+                throw new ArgumentException($"no procedural sprite '{name}' (known: {string.Join(", ", s_makers.Keys)})", nameof(name));
+            s = make();
+            s_cache[name] = s;
+            return s;
+        }
     }
 
     /// <summary>Draws every sprite now (start-up), so none is made in the middle of play.</summary>

@@ -103,6 +103,8 @@ public partial class CameraAim : Component
 
     private void gameReset()
     {
+        // the aiming player is removed without a last state change: drags of the next level must not turn the view
+        m_IsWork = false;
         m_Rotation = Vector3.Zero;
         Scene.Tweens.KillTarget(Transform);
         Transform.LocalPosition = Vector3.Zero;

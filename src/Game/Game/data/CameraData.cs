@@ -144,6 +144,7 @@ public sealed class CameraData
         CheckAnimation(m_AimCamera.FirstPerson, i_Path + ".aimCamera.firstPerson", i_Fault);
         CheckAnimation(m_AimCamera.ThirdPerson, i_Path + ".aimCamera.thirdPerson", i_Fault);
 
+        CheckEase(Zoom.Ease, i_Path + ".zoom.ease", i_Fault);
         var run = Zoom.PlayerRun;
         CheckRange(run.Zoom, 0f, k_MaxZoom, i_Path + ".zoom.playerRun.zoom", i_Fault);
         CheckRange(run.VelocityZoom, 0f, float.MaxValue, i_Path + ".zoom.playerRun.velocityZoom", i_Fault);
@@ -156,6 +157,8 @@ public sealed class CameraData
         {
             var shake = Shakes.m_ShakeDatas[i];
             string at = i_Path + ".shakes.shakes[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            if (!Enum.IsDefined(shake.EventType))
+                i_Fault(at + ".eventType", "is not a shake event (" + string.Join(", ", Enum.GetNames<CameraShake.eEvent>()) + ")");
             CheckRange(shake.ShakeTime, 0f, k_MaxTransitionSeconds, at + ".shakeTime", i_Fault);
             CheckRange(shake.ShakeAmount, 0f, k_MaxZoom, at + ".shakeAmount", i_Fault);
         }
@@ -166,6 +169,13 @@ public sealed class CameraData
         CheckPoses(i_Animation.TransformDatas, i_Path + ".transformDatas", i_Fault);
         CheckRange(i_Animation.Time, 0f, k_MaxTransitionSeconds, i_Path + ".time", i_Fault);
         CheckRange(i_Animation.Delay, 0f, k_MaxTransitionSeconds, i_Path + ".delay", i_Fault);
+        CheckEase(i_Animation.Ease, i_Path + ".ease", i_Fault);
+    }
+
+    /// <summary>An ease given by number reads without complaint, but one that names no curve stops its tween every frame.</summary>
+    internal static void CheckEase(Ease i_Ease, string i_Path, Action<string, string> i_Fault)
+    {
+        if (!Enum.IsDefined(i_Ease)) i_Fault(i_Path, "is not an ease; name one, such as \"OutSine\"");
     }
 
     private static void CheckPoses(TransformDatas i_Poses, string i_Path, Action<string, string> i_Fault)

@@ -70,7 +70,12 @@ public sealed class InputData
     [JsonIgnore]
     public eAimType AimType
     {
-        get => (eAimType)(Prefs?.GetInt(k_AimTypeKey, (int)m_AimTypeDefault) ?? (int)m_AimTypeDefault);
+        get
+        {
+            // a stored number that names no view (a damaged or foreign store) is the default, not a view nobody serves
+            var stored = (eAimType)(Prefs?.GetInt(k_AimTypeKey, (int)m_AimTypeDefault) ?? (int)m_AimTypeDefault);
+            return Enum.IsDefined(stored) ? stored : m_AimTypeDefault;
+        }
         set => Prefs?.SetInt(k_AimTypeKey, (int)value);
     }
 

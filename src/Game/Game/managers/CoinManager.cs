@@ -33,7 +33,8 @@ public sealed class CoinManager
     /// <summary>Adds (or, when negative, spends) coins; the stored value is written at once.</summary>
     public void AddCoin(int i_Value)
     {
-        int count = CoinCount + i_Value;
+        // saturates: a balance near the top of the range (an edited store) must not wrap round to a debt
+        int count = (int)Math.Clamp((long)CoinCount + i_Value, int.MinValue, int.MaxValue);
         CoinCount = count;
         CoinPickUpListeners(count, i_Value);
     }

@@ -14,9 +14,20 @@ public class ButtonViewChange : ButtonBase
     {
         if (m_Button.IsAlive()) m_Button.Interactable = true;
         CharacterPlayer.StateUpdatedListeners += characterPlayerStateUpdatedCallback;
+        OmbrixSDKSlim.GameManagerBase.OnGameReset += gameResetCallback;
     }
 
-    protected override void OnDisable() => CharacterPlayer.StateUpdatedListeners -= characterPlayerStateUpdatedCallback;
+    protected override void OnDisable()
+    {
+        CharacterPlayer.StateUpdatedListeners -= characterPlayerStateUpdatedCallback;
+        OmbrixSDKSlim.GameManagerBase.OnGameReset -= gameResetCallback;
+    }
+
+    // a reset removes an aiming player without a last state change: the next level's view button must take presses
+    private void gameResetCallback()
+    {
+        if (m_Button.IsAlive()) m_Button.Interactable = true;
+    }
 
     public override void Down()
     {

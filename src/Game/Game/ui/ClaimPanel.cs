@@ -20,6 +20,9 @@ public class ClaimPanel : Component, IClaimPanel
     {
         public const int k_MaxSpawnCount = 100;
         public const float k_MaxSeconds = 10f;
+        public const float k_MinVelocity = 100f;
+        public const float k_MaxMoveUp = 2000f;
+        public const float k_MaxScale = 10f;
 
         internal static readonly ClaimAnimationV4Data Fallback = new();
 
@@ -41,12 +44,25 @@ public class ClaimPanel : Component, IClaimPanel
         {
             ArgumentNullException.ThrowIfNull(i_Fault);
             if (SpawnCount is < 1 or > k_MaxSpawnCount) i_Fault(i_Path + ".spawnCount", $"must be between 1 and {k_MaxSpawnCount}");
-            if (VelocityToEarn <= 0f) i_Fault(i_Path + ".velocityToEarn", "must be above 0");
+            // the claim waits for the last icon: a crawl would keep the win screen up for ever
+            if (!(VelocityToEarn >= k_MinVelocity)) i_Fault(i_Path + ".velocityToEarn", $"must be at least {k_MinVelocity} canvas units per second");
+            if (!(MoveUp is >= -k_MaxMoveUp and <= k_MaxMoveUp))
+                i_Fault(i_Path + ".moveUp", $"must be between -{k_MaxMoveUp} and {k_MaxMoveUp} canvas units");
+            scale(ScaleStart, "scaleStart");
+            scale(ScaleMin, "scaleMin");
+            QX.Game.Data.CameraData.CheckEase(EaseScaleStart, i_Path + ".easeScaleStart", i_Fault);
+            QX.Game.Data.CameraData.CheckEase(EaseMoveUp, i_Path + ".easeMoveUp", i_Fault);
+            QX.Game.Data.CameraData.CheckEase(EaseScaleMin, i_Path + ".easeScaleMin", i_Fault);
             seconds(TimeScaleStart, "timeScaleStart");
             seconds(MoveUpTime, "moveUpTime");
             seconds(TimeScaleMin, "timeScaleMin");
             seconds(DelaySpawn, "delaySpawn");
             seconds(DelayAfterEarn, "delayAfterEarn");
+
+            void scale(float i_Value, string i_Name)
+            {
+                if (!(i_Value is >= 0f and <= k_MaxScale)) i_Fault(i_Path + "." + i_Name, $"must be between 0 and {k_MaxScale}");
+            }
 
             void seconds(float i_Value, string i_Name)
             {

@@ -38,27 +38,16 @@ public partial class Crosshair : Component
             showIcon(false);
         }
         CharacterPlayer.StateUpdatedListeners += playerStateUpdated;
-        CharacterBase.DieListeners += characterDiedCallback;
-        GameManagerBase.OnGameReset += hideCallback;
+        GameManagerBase.OnGameReset += gameResetCallback;
+        CharacterBase.DieListeners += characterDieCallback;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         CharacterPlayer.StateUpdatedListeners -= playerStateUpdated;
-        CharacterBase.DieListeners -= characterDiedCallback;
-        GameManagerBase.OnGameReset -= hideCallback;
-    }
-
-    // a player shot dead in the aim pose never leaves it by a state change, yet is no longer aiming
-    private void characterDiedCallback(CharacterBase i_CharacterVictim, CharacterBase.DamageData i_DamageData)
-    {
-        if (i_CharacterVictim.IsMainPlayer) hideCallback();
-    }
-
-    private void hideCallback()
-    {
-        if (m_Icon.IsAlive()) showIcon(false);
+        GameManagerBase.OnGameReset -= gameResetCallback;
+        CharacterBase.DieListeners -= characterDieCallback;
     }
 
     /// <summary>Whether the icon is on screen (the player is in the aim pose).</summary>
@@ -140,6 +129,17 @@ public partial class Crosshair : Component
         if (Data is { } data) m_Icon.RectTransform.SizeDelta = new Vector2(data.Size);
         Scene.Tweens.KillTarget(m_Icon);
         Scene.Tweens.KillTarget(m_Icon.RectTransform);
+    }
+
+    // a reset removes the aiming player, and a death ends its aim, without a last state change: the icon goes with it
+    private void gameResetCallback()
+    {
+        if (m_Icon.IsAlive()) showIcon(false);
+    }
+
+    private void characterDieCallback(CharacterBase i_CharacterVictim, CharacterBase.DamageData i_DamageData)
+    {
+        if (i_CharacterVictim.IsMainPlayer) gameResetCallback();
     }
 
     /// <summary>Switches the icon's object (and any outline under it) on or off; an icon on this very object only draws or not.</summary>

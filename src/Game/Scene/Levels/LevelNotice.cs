@@ -19,7 +19,8 @@ public static class LevelNotice
         ArgumentNullException.ThrowIfNull(i_Scene);
         if (IsShown) return;
         var canvasObject = new SceneObject(i_Scene, "LevelNotice", rectTransform: true);
-        canvasObject.AddComponent<Canvas>().SortOrder = 100;
+        // above the launch fade, which stays closed while no level comes, and below the pause screen
+        canvasObject.AddComponent<Canvas>().SortOrder = ScreensSetup.k_FadeSortOrder + 1;
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         scaler.MatchWidthOrHeight = 0f;

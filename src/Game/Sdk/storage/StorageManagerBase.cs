@@ -28,7 +28,8 @@ public class StorageManagerBase : Singleton<StorageManager>
 
     protected int GetInt(string i_Key, int i_Default = 0) => Prefs.GetInt(i_Key, i_Default);
     protected void SetInt(string i_Key, int i_Value) => Prefs.SetInt(i_Key, i_Value);
-    protected bool GetBool(string i_Key, bool i_Default = false) => Prefs.GetInt(i_Key, i_Default ? 1 : 0) == 1;
+    // a stored switch is 0 or 1; any other number (a damaged or foreign store) reads as the default
+    protected bool GetBool(string i_Key, bool i_Default = false) => Prefs.GetInt(i_Key, i_Default ? 1 : 0) switch { 0 => false, 1 => true, _ => i_Default };
     protected void SetBool(string i_Key, bool i_Value) => Prefs.SetInt(i_Key, i_Value ? 1 : 0);
 
     public int GameLaunchCount { get => GetInt(StorageKeys.k_GameLaunchCount); set => SetInt(StorageKeys.k_GameLaunchCount, value); }
