@@ -102,6 +102,24 @@ public sealed class EndScreenTests
         Assert.Equal(level + 1, GameConfig.Instance.LevelData.Level);
     }
 
+    [Fact]
+    public void WithoutTheClaimPanelTheRewardStillLandsOnTheGamesBalance()
+    {
+        using var f = new ScreensFixture();
+        var controller = f.Scene.FindObjectOfType<LevelCompleteController>(includeInactive: true)!;
+        controller.m_ClaimPanel = null;
+        int coins = CoinManager.Instance.CoinCount;
+        f.Host.Tap(s_Centre);
+        f.Game.SetExtraStateFinished();
+        f.Host.RunFor(1f);
+
+        controller.ClaimSimpleDown();
+
+        Assert.Equal(coins + 150, CoinManager.Instance.CoinCount);
+        Assert.Equal(0, StorageManager.Instance.CoinsAmount);
+        Assert.True(f.Host.RunUntil(() => !f.Fade.IsCovering, 10f));
+    }
+
     [Theory]
     [InlineData(true, 500)]
     [InlineData(false, 150)]

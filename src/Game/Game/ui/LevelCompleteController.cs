@@ -66,7 +66,8 @@ public class LevelCompleteController : Component
             m_ClaimPanel.StartEarnAnimation(coins, claimCompleted);
             return;
         }
-        StorageManager.Instance.CoinsAmount += coins;
+        // without the flying coins the reward goes straight onto the game's balance (the SDK's own amount is not it)
+        CoinManager.Instance.AddCoin(coins);
         claimCompleted();
     }
 
