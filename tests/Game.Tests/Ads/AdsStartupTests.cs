@@ -80,6 +80,11 @@ public sealed class AdsStartupTests
         stage.Host.RunFor(2.1f);
         Assert.Equal([true, false], heard);
         Assert.False(stage.Ads.RVAvailabilityState);
+
+        stage.Host.Scene.Time.TimeScale = 0f; // the revive offer stops the game; its button still hears
+        stage.Net.RewardVideoReady = true;
+        stage.Host.RunFor(2.1f);
+        Assert.Equal([true, false, true], heard);
     }
 
     [Fact]

@@ -324,7 +324,8 @@ public class AdsManagerBase : Singleton<AdsManager>
     protected override void Update()
     {
         if (!IsInit) return;
-        m_RVAvailbilityCounterChecker -= Time.DeltaTime;
+        // real time: the revive offer stops the game, and its video button must still learn of a video coming or going
+        m_RVAvailbilityCounterChecker -= Time.UnscaledDeltaTime;
         if (m_RVAvailbilityCounterChecker > 0f) return;
         m_RVAvailbilityCounterChecker = k_RVAvailbilityCounterCheckerTimer;
         bool isLoaded = IsRewardVideoLoaded;
