@@ -29,32 +29,12 @@ public static class AdsPreviewOverlay
         root.RectTransform!.Stretch();
         root.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, 0.78f);
 
-        addLine(root, "Caption", k_Caption, 0.58f, 120f, 72f);
-        addLine(root, AdsInterstitialPreview.k_CountName, "3", 0.47f, 300f, 260f);
+        ScreenParts.Label(root.Transform, "Caption", k_Caption, 72f, Color.White, 0.58f, new Vector2(1000f, 120f));
+        ScreenParts.Label(root.Transform, AdsInterstitialPreview.k_CountName, "3", 260f, Color.White, 0.47f, new Vector2(1000f, 300f));
         root.SetActive(false);
 
         var preview = canvasObject.AddComponent<AdsInterstitialPreview>();
         i_AdsManager.AdsInterstitialPreview = preview;
         return preview;
-    }
-
-    private static void addLine(SceneObject i_Parent, string i_Name, string i_Content, float i_Height, float i_BoxHeight, float i_FontSize)
-    {
-        var line = new SceneObject(i_Parent.Scene, i_Name, i_Parent.Transform, rectTransform: true);
-        var rect = line.RectTransform!;
-        rect.AnchorMin = new Vector2(0f, i_Height);
-        rect.AnchorMax = new Vector2(1f, i_Height);
-        rect.SizeDelta = new Vector2(-80f, i_BoxHeight);
-        var text = line.AddComponent<Text>();
-        text.Content = i_Content;
-        text.FontSize = i_FontSize;
-        text.AutoShrink = true;
-        text.MinFontSize = 14f;
-        text.RichText = false;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Color.White;
-        text.OutlineColor = new Color(0f, 0f, 0f, 0.85f);
-        text.OutlineWidth = 3f;
-        text.RaycastTarget = false;
     }
 }
