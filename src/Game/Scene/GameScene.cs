@@ -44,7 +44,7 @@ public static class GameScene
             StudioSplash.Build(registry, options.ShowSplash);
             AddManager<StorageManager>(registry);
             AddManager<AnalyticsManager>(registry);
-            AddManager<AdsManager>(registry);
+            AdsPreviewOverlay.Build(AddManager<AdsManager>(registry));
             AddManager<RemoteSettingsManager>(registry);
             AddManager<GameManager>(registry).m_PlayerTemplate.CharacterPlayer = PlayerTemplate.Template;
             AddManager<HapticManager>(registry);
