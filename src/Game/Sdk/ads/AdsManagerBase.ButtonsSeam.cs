@@ -71,15 +71,18 @@ public static class AdsManagerButtonsSeam
     /// <summary>Raises the availability event as a poll that saw a change would.</summary>
     public static void RaiseRewardVideoAvailabilityChange(bool i_Available) => s_OnRewardVideoAvailabilityChange(i_Available);
 
-    /// <summary>Closes the waiting video (with or without a reward); false when none is waiting.</summary>
-    public static bool CloseRewardVideo(bool i_IsRVSuccess)
+    /// <summary>
+    /// Closes the waiting video (with or without a reward), reporting the close <paramref name="i_Times"/> times as
+    /// a network that raises its callback more than once would; false when none is waiting.
+    /// </summary>
+    public static bool CloseRewardVideo(bool i_IsRVSuccess, int i_Times = 1)
     {
         var close = s_PendingClose;
         string placement = s_PendingPlacement ?? "";
         s_PendingClose = null;
         s_PendingPlacement = null;
         if (close is null) return false;
-        close(placement, i_IsRVSuccess);
+        for (int i = 0; i < i_Times; i++) close(placement, i_IsRVSuccess);
         return true;
     }
 }
