@@ -161,4 +161,34 @@ public sealed class ExtendedButtonRVTests : IDisposable
         Assert.False(button.Interactable);
         Assert.False(button.m_IsSetup);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AVideoClosingAfterItsButtonWasResetStillReachesTheCallerAndLeavesTheButtonAlone(bool i_Watched)
+    {
+        m_Stage.Ads.Loaded = true;
+        var button = Make();
+        m_Stage.Tap(button);
+        button.ResetState(); // the screen closed while the video played
+        AdsManagerButtonsSeam.CloseRewardVideo(i_Watched);
+
+        Assert.Equal(["result Success", i_Watched ? "success" : "fail"], m_Log);
+        Assert.False(button.Interactable);
+        Assert.False(button.m_IsSetup);
+        Assert.Empty(m_Stage.Failures);
+    }
+
+    [Fact]
+    public void AVideoClosingAfterItsButtonIsGoneStillReachesTheCaller()
+    {
+        m_Stage.Ads.Loaded = true;
+        var button = Make();
+        m_Stage.Tap(button);
+        button.SceneObject.Destroy();
+        m_Stage.Host.Step();
+        AdsManagerButtonsSeam.CloseRewardVideo(false);
+        Assert.Equal(["result Success", "fail"], m_Log);
+        Assert.Empty(m_Stage.Failures);
+    }
 }

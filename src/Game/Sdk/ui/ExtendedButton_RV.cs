@@ -1,4 +1,5 @@
 using OmbrixSDKSlim.Animation;
+using QX.Engine;
 
 namespace OmbrixSDKSlim;
 
@@ -10,6 +11,8 @@ namespace OmbrixSDKSlim;
 public class ExtendedButton_RV : ExtendedButton_FadeAnim
 {
     private bool m_IsFollowingAvailability;
+    private bool m_IsResetting;
+    private int m_SetupCount;
 
     /// <summary>Sets the button up at once, following availability from now on; ignored while set up.</summary>
     public void Setup(Action<eRewardVideoCallResult>? i_RewardVideoCallResult, Action? i_CloseWithSuccessCallback,
@@ -32,18 +35,23 @@ public class ExtendedButton_RV : ExtendedButton_FadeAnim
         Action? i_CloseWithSuccessCallback, Action? i_CloseWithFailCallback, string i_PlacementID)
     {
         m_IsSetup = true;
+        int setup = ++m_SetupCount;
         if (i_FollowNow) followAvailability();
+
+        // a video may close after its button was reset, set up again or removed: the caller still hears of it,
+        // the button is left as it now is
+        bool isCurrent() => setup == m_SetupCount && m_IsSetup && this.IsAlive();
 
         void onSuccess()
         {
             i_CloseWithSuccessCallback?.Invoke();
-            ResetState();
+            if (isCurrent()) ResetState();
         }
 
         void onFail()
         {
             i_CloseWithFailCallback?.Invoke();
-            SetInteractable(AdsManager.Instance.IsRewardVideoLoaded);
+            if (isCurrent()) SetInteractable(AdsManager.Instance.IsRewardVideoLoaded);
         }
 
         OnClick.AddListener(() =>
@@ -55,13 +63,19 @@ public class ExtendedButton_RV : ExtendedButton_FadeAnim
     }
 
     /// <summary>The fade's delay has passed: follow availability instead of enabling unconditionally.</summary>
-    public override void OnFadeAnimDelayCallback() => followAvailability();
+    public override void OnFadeAnimDelayCallback()
+    {
+        // a reset runs the delay to its end only to drop it: nothing to follow
+        if (!m_IsResetting) followAvailability();
+    }
 
     public virtual void onRewardVideoAvailabilityChange(bool i_IsAvailable) => SetInteractable(i_IsAvailable);
 
     public override void ResetState()
     {
-        base.ResetState();
+        m_IsResetting = true;
+        try { base.ResetState(); }
+        finally { m_IsResetting = false; }
         unfollowAvailability();
     }
 
