@@ -8,6 +8,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private static int s_lastInstanceId;
 
     /// <summary>
     /// Creates an object at the scene root (or under <paramref name="parent"/>, keeping a zero local pose), on the
@@ -16,6 +17,7 @@ public sealed class SceneObject
     public SceneObject(Scene scene, string name, Transform? parent = null, bool rectTransform = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        InstanceId = Interlocked.Increment(ref s_lastInstanceId);
         Scene = scene;
         Name = name ?? "";
         Transform = rectTransform ? new RectTransform() : new Transform();
@@ -25,6 +27,12 @@ public sealed class SceneObject
         ActiveInHierarchy = true;
         if (parent is not null) Transform.SetParent(parent, keepWorldPose: false);
     }
+
+    /// <summary>
+    /// A number no other object of this run has had (positive, in order of creation; never reused, also across
+    /// scenes and rebuilds), for keys that must not collide, such as the ids of an object's own tweens.
+    /// </summary>
+    public int InstanceId { get; }
 
     public Scene Scene { get; }
     public string Name { get; set; }

@@ -46,8 +46,11 @@ public abstract class Tween
     internal bool UseRealTime;
     internal Action? StartAction, UpdateAction, CompleteAction, KillAction;
 
-    /// <summary>The id the manager's kill and query operations match; null when none was given.</summary>
+    /// <summary>The number id the manager's kill and query operations match; null when none was given.</summary>
     public int? Id { get; internal set; }
+
+    /// <summary>The text id the manager's kill and query operations match (compared ordinally); null when none was given.</summary>
+    public string? TextId { get; internal set; }
 
     /// <summary>What the tween works on; kill-by-target matches it, and a component or object target that is destroyed kills the tween.</summary>
     public object? Target { get; private set; }

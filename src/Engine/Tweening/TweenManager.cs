@@ -98,6 +98,21 @@ public sealed class TweenManager
         return killed;
     }
 
+    /// <summary>Kills the tweens with the text id <paramref name="id"/> (compared ordinally); returns how many.</summary>
+    public int Kill(string id, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        int n = _tweens.Count, killed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!IsLive(t) || !string.Equals(t.TextId, id, StringComparison.Ordinal)) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
     /// <summary>Kills the tweens whose target is <paramref name="target"/>; returns how many.</summary>
     public int KillTarget(object target, bool complete = false)
     {
@@ -127,7 +142,7 @@ public sealed class TweenManager
         return killed;
     }
 
-    /// <summary>Kills, without completing, every tween whose id is not in <paramref name="keepIds"/> (tweens without an id too).</summary>
+    /// <summary>Kills, without completing, every tween whose number id is not in <paramref name="keepIds"/> (tweens without one too).</summary>
     public int KillAllExcept(IReadOnlyCollection<int> keepIds)
     {
         ArgumentNullException.ThrowIfNull(keepIds);
@@ -159,6 +174,14 @@ public sealed class TweenManager
     {
         foreach (var t in _tweens)
             if (IsLive(t) && t.Id == id) return true;
+        return false;
+    }
+
+    public bool IsTweening(string id)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        foreach (var t in _tweens)
+            if (IsLive(t) && string.Equals(t.TextId, id, StringComparison.Ordinal)) return true;
         return false;
     }
 
@@ -227,6 +250,6 @@ public sealed class TweenManager
     internal void Report(Tween t, Exception ex)
     {
         if (t.Target is Component c && c.Exists) _scene.ReportFailure(c, "tween", ex);
-        else Log.Error($"tween{(t.Id is int id ? $" {id}" : "")}: {ex.GetType().Name}: {ex.Message}");
+        else Log.Error($"tween{(t.Id is int id ? $" {id}" : t.TextId is { } text ? $" '{text}'" : "")}: {ex.GetType().Name}: {ex.Message}");
     }
 }

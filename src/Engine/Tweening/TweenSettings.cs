@@ -34,10 +34,22 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>Gives the tween a number id; a text id it had is dropped (a tween has one id).</summary>
     public static T SetId<T>(this T tween, int id) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
         tween.Id = id;
+        tween.TextId = null;
+        return tween;
+    }
+
+    /// <summary>Gives the tween a text id, matched ordinally; a number id it had is dropped (a tween has one id).</summary>
+    public static T SetId<T>(this T tween, string id) where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        ArgumentNullException.ThrowIfNull(id);
+        tween.TextId = id;
+        tween.Id = null;
         return tween;
     }
 

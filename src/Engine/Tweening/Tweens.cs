@@ -18,8 +18,11 @@ public static class Tweens
     public static DelayedCall DelayedCall(float seconds, Action action, bool realTime = false) =>
         Current.DelayedCall(seconds, action, realTime);
 
-    /// <inheritdoc cref="TweenManager.Kill"/>
+    /// <inheritdoc cref="TweenManager.Kill(int, bool)"/>
     public static int Kill(int id, bool complete = false) => Current.Kill(id, complete);
+
+    /// <inheritdoc cref="TweenManager.Kill(string, bool)"/>
+    public static int Kill(string id, bool complete = false) => Current.Kill(id, complete);
 
     /// <inheritdoc cref="TweenManager.KillTarget"/>
     public static int KillTarget(object target, bool complete = false) => Current.KillTarget(target, complete);
@@ -31,6 +34,8 @@ public static class Tweens
     public static int KillAllExcept(IReadOnlyCollection<int> keepIds) => Current.KillAllExcept(keepIds);
 
     public static bool IsTweening(int id) => Current.IsTweening(id);
+
+    public static bool IsTweening(string id) => Current.IsTweening(id);
 
     public static bool IsTweening(object target) => Current.IsTweening(target);
 }

@@ -12,8 +12,9 @@ public class ImageToggle : Component
     public virtual void Set(bool i_State)
     {
         m_State = i_State;
-        OffImage?.SceneObject.SetActive(!i_State);
-        OnImage?.SceneObject.SetActive(i_State);
+        // an image whose object is gone is skipped, the other still follows the state
+        if (OffImage.IsAlive()) OffImage.SceneObject.SetActive(!i_State);
+        if (OnImage.IsAlive()) OnImage.SceneObject.SetActive(i_State);
     }
 
     public void Toggle() => Set(!m_State);
