@@ -22,6 +22,17 @@ public sealed class FakeAdsManager : AdsManager
         }
     }
 
+    /// <summary>Keeps the request's close for <see cref="AdsManagerButtonsSeam.CloseRewardVideo"/>; answers from <see cref="IsRewardVideoLoaded"/>.</summary>
+    public override eRewardVideoCallResult ShowRewardVideo(RewardVideoSuccess? i_Success, string i_PlacementName, RewardVideoOpen? i_Open,
+        RewardVideoClose? i_Close, RewardVideoFail? i_Fail)
+    {
+        if (!IsRewardVideoLoaded) return eRewardVideoCallResult.RewardVideoIsNotAvailable;
+        AdsManagerButtonsSeam.Pending = (i_PlacementName, i_Close);
+        return eRewardVideoCallResult.Success;
+    }
+
+    internal static void RaiseAvailability(bool i_Available) => raiseRewardVideoAvailabilityChange(i_Available);
+
     public static FakeAdsManager Install(Scene i_Scene)
     {
         s_Instance = null;
@@ -33,6 +44,28 @@ public sealed class FakeAdsManager : AdsManager
     {
         Loaded = i_Available;
         AdsManagerButtonsSeam.RaiseRewardVideoAvailabilityChange(i_Available);
+    }
+}
+
+/// <summary>The fake ads manager's hand controls: the waiting request, the availability poll and the video's close.</summary>
+public static class AdsManagerButtonsSeam
+{
+    internal static (string Placement, RewardVideoClose? Close)? Pending;
+
+    /// <summary>The placement of the request waiting for its close, or null.</summary>
+    public static string? PendingPlacement => Pending?.Placement;
+
+    /// <summary>Raises the availability event as a poll that saw a change would.</summary>
+    public static void RaiseRewardVideoAvailabilityChange(bool i_Available) => FakeAdsManager.RaiseAvailability(i_Available);
+
+    /// <summary>Closes the waiting video, reporting the close <paramref name="i_Times"/> times; false when none waits.</summary>
+    public static bool CloseRewardVideo(bool i_IsRVSuccess, int i_Times = 1)
+    {
+        var pending = Pending;
+        Pending = null;
+        if (pending is not { Close: { } close } p) return false;
+        for (int i = 0; i < i_Times; i++) close(p.Placement, i_IsRVSuccess);
+        return true;
     }
 }
 
@@ -52,6 +85,7 @@ public sealed class ExtendedButtonStage : IDisposable
     public ExtendedButtonStage()
     {
         StaticState.ResetAll();
+        AdsManagerButtonsSeam.Pending = null;
         Directory.CreateDirectory(m_DataFolder);
         Host = new GameHost(new GameHostOptions { FrameTime = k_Frame, DataFolder = m_DataFolder });
         var canvas = new SceneObject(Host.Scene, "Canvas", rectTransform: true);

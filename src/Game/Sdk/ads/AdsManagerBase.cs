@@ -28,6 +28,9 @@ public class AdsManagerBase : Singleton<AdsManager>
     public static event BannerVisibilityChanged OnBannerHidden = delegate { };
     public static event RewardVideoAvailabilityChange OnRewardVideoAvailabilityChange = delegate { };
 
+    /// <summary>Tells the availability listeners, as the poll does when it sees a change.</summary>
+    protected static void raiseRewardVideoAvailabilityChange(bool i_IsAvailable) => OnRewardVideoAvailabilityChange(i_IsAvailable);
+
     static AdsManagerBase()
     {
         StaticState.RegisterClassEvents(typeof(AdsManagerBase));
@@ -216,7 +219,7 @@ public class AdsManagerBase : Singleton<AdsManager>
     /// Asks for a rewarded video. The request's own callbacks are answered at most once each: a network that repeats
     /// a reward or a close, or rewards after the close, cannot grant a video twice.
     /// </summary>
-    public eRewardVideoCallResult ShowRewardVideo(RewardVideoSuccess? i_Success, string i_PlacementName, RewardVideoOpen? i_Open, RewardVideoClose? i_Close, RewardVideoFail? i_Fail)
+    public virtual eRewardVideoCallResult ShowRewardVideo(RewardVideoSuccess? i_Success, string i_PlacementName, RewardVideoOpen? i_Open, RewardVideoClose? i_Close, RewardVideoFail? i_Fail)
     {
         if (!IsInit || IMediationNetwork is null) return eRewardVideoCallResult.AdsMediationNotInitialized;
         if (!IsAdsMediationRemotelyEnabled)
