@@ -48,11 +48,8 @@ public sealed class AdsBinding
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(options);
-        var settings = ReadSettings(options.DataFolder, options.Ads, options.Seed, line =>
-        {
-            Log.Warning(line);
-            Console.Error.WriteLine($"qx-shooter: {line}");
-        });
+        // the log reaches the console and log.txt: a broken ads.json is said once and the game goes on
+        var settings = ReadSettings(options.DataFolder, options.Ads, options.Seed, Log.Warning);
         var network = new SimulatedMediationNetwork(settings);
         return new AdsBinding(network, AdScreens.Attach(scene, network));
     }

@@ -17,7 +17,7 @@ public sealed class AdScreens : Component
     /// <summary>The banner's size in reference units (1080 × 1920): narrow enough to leave the bottom corners' buttons free.</summary>
     public static readonly Vector2 BannerSize = new(760f, 118f);
 
-    private static readonly Color Backdrop = new(0.05f, 0.06f, 0.09f, 0.97f);
+    private static readonly Color Backdrop = new(0.05f, 0.06f, 0.09f, 1f);
     private static readonly Color InterstitialTint = new(0.2f, 0.45f, 0.85f, 1f);
     private static readonly Color RewardedTint = new(0.55f, 0.25f, 0.75f, 1f);
     private static readonly Color Accent = new(1f, 0.78f, 0.2f, 1f);
@@ -124,6 +124,8 @@ public sealed class AdScreens : Component
         tap.OnClick.AddListener(() => _shown?.Click());
         var play = Box("Play", creative.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(260f), new Color(1f, 1f, 1f, 0.9f), "play");
         play.GetComponent<Image>()!.RaycastTarget = false;
+        var caption = Label("Caption", creative.Transform, "Test ad · tap to visit", 40f, new Color(1f, 1f, 1f, 0.85f));
+        Place(caption.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(800f, 70f));
 
         var track = Box("Progress", _fullScreen.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -430f), new Vector2(860f, 26f), new Color(1f, 1f, 1f, 0.2f), "panel_small");
         var bar = Box("Bar", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Accent, "panel_small");

@@ -60,5 +60,5 @@ public enum AdCallback
 /// <summary>One ad unit as the mediation debugger lists it.</summary>
 public readonly record struct AdUnitReport(AdFormat Format, string AdUnitId, AdUnitState State, int Loads, int Failures, int Shows)
 {
-    public override string ToString() => $"{Format,-12} {AdUnitId,-24} {State,-8} loads {Loads}  failures {Failures}  shows {Shows}";
+    public override string ToString() => $"{Format} '{AdUnitId}': {State} (loads {Loads}, failures {Failures}, shows {Shows})";
 }
