@@ -85,6 +85,25 @@ public sealed class MediationNetworkTests
         Assert.Equal(30 - filled, first.Count(e => e.Item1 == "r.load_failed:NoFill"));
     }
 
+    [Fact]
+    public void EachCallbackArrivesAfterItsLatency()
+    {
+        using var h = new NetworkHarness(new AdsSettings
+        {
+            Seed = 1, InitLatency = new SecondsRange(0.5), LoadLatency = new SecondsRange(1.2), DisplayLatency = new SecondsRange(0.3), VideoSeconds = 4,
+        });
+        h.Network.SetSdkKey("key");
+        h.Network.Initialise();
+        h.Run(1);
+        h.Network.Rewarded.Load(R);
+        h.Run(2);
+        h.Network.Rewarded.Show(R);
+        h.Run(5);
+        // (name, seconds after the call that started it): init at 0, load at 1, show at 3
+        var at = h.Entries.Select(e => (e.Name, Math.Round(e.Time, 2))).ToList();
+        Assert.Equal([("init:Unknown", 0.5), ("r.loaded", 2.2), ("r.displayed", 3.3), ("r.reward", 7.3), ("r.hidden", 7.3)], at);
+    }
+
     [Theory]
     [InlineData(0.0, 0.0, "r.load_failed:NoFill")]
     [InlineData(1.0, 1.0, "r.load_failed:NetworkError")]
