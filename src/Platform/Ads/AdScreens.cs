@@ -215,7 +215,7 @@ public sealed class AdScreens : Component
         // the list is refreshed twice a second: states change on the network's thread
         if (!open || _debuggerFrame++ % 30 != 0) return;
         var lines = new System.Text.StringBuilder();
-        lines.Append(CultureInfo.InvariantCulture, $"SDK key set: {(_network.SdkKey is null ? "no" : "yes")}   initialised: {(_network.IsInitialised ? "yes" : "no")}   consent: {_network.HasUserConsent?.ToString() ?? "not told"}\n");
+        lines.Append(CultureInfo.InvariantCulture, $"SDK key set: {(_network.SdkKey is null ? "no" : "yes")}   initialised: {(_network.IsInitialised ? "yes" : "no")}   consent: {_network.UserConsent?.ToString() ?? "not told"}\n");
         lines.Append(CultureInfo.InvariantCulture, $"seed {_network.Seed}   fill {_network.Settings.Fill}   load {_network.Settings.LoadLatency} s\n\n");
         var units = _network.DescribeUnits();
         if (units.Count == 0) lines.Append("No ad units used yet.");

@@ -147,8 +147,9 @@ public static class AdsSettingsReader
     private static SecondsRange? Range(string v, out string reason)
     {
         reason = $"expected seconds 0..{MaxSeconds} or MIN-MAX, got '{v}'";
+        if (Number(v, 0, MaxSeconds, "x", out _) is { } one) return new SecondsRange(one);
         int dash = v.IndexOf('-', 1 < v.Length ? 1 : 0);
-        if (dash < 0) return Number(v, 0, MaxSeconds, "x", out _) is { } one ? new SecondsRange(one) : null;
+        if (dash < 0) return null;
         if (Number(v[..dash], 0, MaxSeconds, "x", out _) is { } lo && Number(v[(dash + 1)..], 0, MaxSeconds, "x", out _) is { } hi)
         {
             if (lo <= hi) return new SecondsRange(lo, hi);

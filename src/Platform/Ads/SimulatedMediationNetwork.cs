@@ -45,7 +45,7 @@ public sealed class SimulatedMediationNetwork : IDisposable
     public string? SdkKey { get; private set; }
     public bool IsInitialised { get; private set; }
     /// <summary>What the app last told the network about the player's consent; null until told.</summary>
-    public bool? HasUserConsent { get; private set; }
+    public bool? UserConsent { get; private set; }
 
     /// <summary>Raised once initialisation completes, with the consent-dialog state.</summary>
     public event Action<ConsentDialogState>? Initialised;
@@ -54,7 +54,13 @@ public sealed class SimulatedMediationNetwork : IDisposable
     public FullScreenDisplay? CurrentDisplay => _display;
 
     /// <summary>True until a screen takes over the full-screen ads; then the player ends them.</summary>
-    public bool PlaysWithoutScreen { get; set; } = true;
+    public bool PlaysWithoutScreen
+    {
+        get => _playsWithoutScreen;
+        set => _playsWithoutScreen = value;
+    }
+
+    private volatile bool _playsWithoutScreen = true;
 
     public bool IsDebuggerOpen => _debuggerOpen;
 
@@ -90,9 +96,9 @@ public sealed class SimulatedMediationNetwork : IDisposable
         });
     }
 
-    public void SetHasUserConsent(bool consented)
+    public void SetUserConsent(bool consented)
     {
-        lock (Lock) HasUserConsent = consented;
+        lock (Lock) UserConsent = consented;
     }
 
     /// <summary>Opens the debugger screen, which lists every ad unit and its state.</summary>

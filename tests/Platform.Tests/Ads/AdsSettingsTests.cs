@@ -94,9 +94,9 @@ public sealed class AdsSettingsTests : IDisposable
     public void CommandLineValuesApplyInOrder()
     {
         var s = new AdsSettings();
-        foreach (string o in new[] { "fill=0", "twice=none", "fill=0.75", "load_latency=1" })
+        foreach (string o in new[] { "fill=0", "twice=none", "fill=0.75", "load_latency=1", "init_latency=5e-1" })
             s = AdsSettingsReader.ApplyOption(s, o, out _)!;
-        Assert.Equal((0.75, AdCallback.None, new SecondsRange(1)), (s.Fill, s.Twice, s.LoadLatency));
+        Assert.Equal((0.75, AdCallback.None, new SecondsRange(1), new SecondsRange(0.5)), (s.Fill, s.Twice, s.LoadLatency, s.InitLatency));
         Assert.Null(AdsSettingsReader.CheckOption("fill=0"));
     }
 }

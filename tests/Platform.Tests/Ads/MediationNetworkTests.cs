@@ -53,8 +53,8 @@ public sealed class MediationNetworkTests
         h.Network.Initialise(); // a second call while starting changes nothing
         h.Run(3);
         Assert.Single(h.Names, n => n.StartsWith("init:", StringComparison.Ordinal));
-        h.Network.SetHasUserConsent(true);
-        Assert.True(h.Network.HasUserConsent);
+        h.Network.SetUserConsent(true);
+        Assert.True(h.Network.UserConsent);
     }
 
     [Fact]
