@@ -69,6 +69,10 @@ public sealed class AdScreensWindowTests(WindowFixture fixture)
             Assert.True(Distance(banner.GetPixel(w / 2 + (int)(200 * unit), h - 6), Color.White) < 0.1f, "no white strip at the bottom");
             Assert.True(Distance(banner.GetPixel(gear.X, gear.Y), before.GetPixel(gear.X, gear.Y)) < 0.05f, $"the banner covers the settings button: {banner.GetPixel(gear.X, gear.Y)} was {before.GetPixel(gear.X, gear.Y)}");
 
+            // the banner over the level under way, to be looked at next to the HUD
+            OmbrixSDKSlim.GameManager.Instance.LevelStarted();
+            Frames(90, Shot("ad-banner-playing.png"));
+
             network.Interstitials.Load("inter");
             Advance(2);
             network.Interstitials.Show("inter", "test");
