@@ -9,6 +9,16 @@ namespace QX.Platform.Ads;
 /// every callback on its worker thread. Calls are accepted from any thread. What the player sees is drawn by
 /// <see cref="AdScreens"/>; without a screen attached, a full-screen ad plays to its end and closes by itself.
 /// </summary>
+/// <remarks>
+/// What a mediation adapter calls, by role: start-up — <see cref="SetSdkKey"/>, <see cref="Initialise"/>,
+/// <see cref="Initialised"/> (with the consent-dialog state), <see cref="SetUserConsent"/>; banner —
+/// <see cref="BannerAds.Create"/>, <see cref="BannerAds.SetColour"/>, <see cref="BannerAds.SetPlacement"/>,
+/// <see cref="BannerAds.Show"/>, <see cref="BannerAds.Hide"/>, <see cref="BannerAds.Destroy"/>,
+/// <see cref="BannerAds.LoadFailed"/> (ad unit, code); interstitial and rewarded video — <see cref="FullScreenAds.Load"/>,
+/// <see cref="FullScreenAds.IsReady"/>, <see cref="FullScreenAds.Show"/> (with a placement name) and the callbacks
+/// loaded, load failed (code), failed to display (code), displayed, clicked, hidden and reward received; test panel —
+/// <see cref="ShowMediationDebugger"/>.
+/// </remarks>
 public sealed class SimulatedMediationNetwork : IDisposable
 {
     internal readonly object Lock = new();
