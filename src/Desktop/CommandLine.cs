@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using QX.Engine;
+using QX.Platform.Ads;
 
 namespace QX.Desktop;
 
@@ -50,9 +51,22 @@ internal static class CommandLine
             CustomParser = r => ParseSize(r),
         };
 
+        var ads = new Option<string[]>("--ads")
+        {
+            Description = $"a knob of the simulated ad network (repeatable; keys: {string.Join(", ", AdsSettingsReader.Keys)})",
+            HelpName = "KEY=VALUE",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+        };
+        ads.Validators.Add(r =>
+        {
+            foreach (var t in r.Tokens)
+                if (AdsSettingsReader.CheckOption(t.Value) is { } problem) { r.AddError(problem); return; }
+        });
+
         var root = new RootCommand("QX Shooter: a one-finger 3D cover shooter")
         {
-            dataDir, fresh, level, dev, seed, autoplay, noSplash, screenshot, after, size,
+            dataDir, fresh, level, dev, seed, autoplay, noSplash, screenshot, after, size, ads,
         };
         root.Validators.Add(r =>
         {
@@ -75,6 +89,7 @@ internal static class CommandLine
                 ScreenshotAfter = r.GetValue(after) ?? 1f,
                 Width = sz.W,
                 Height = sz.H,
+                Ads = r.GetValue(ads) ?? [],
             });
         });
 
@@ -229,12 +244,12 @@ internal static class CommandLine
         return false;
     }
 
-    /// <summary>An option that takes one value given twice (switches may repeat: saying --dev twice means --dev).</summary>
+    /// <summary>An option that takes one value given twice (switches may repeat: saying --dev twice means --dev; lists such as --ads repeat by design).</summary>
     private static string? RepeatedOption(IList<Option> options, IReadOnlyList<Token> tokens)
     {
         foreach (var o in options)
         {
-            if (o.ValueType == typeof(bool)) continue;
+            if (o.ValueType == typeof(bool) || o.ValueType.IsArray) continue;
             int seen = 0;
             foreach (var t in tokens)
                 if (t.Type == TokenType.Option && t.Value == o.Name && ++seen > 1) return o.Name;

@@ -28,6 +28,9 @@ public sealed class GameEntry : IGameEntry
 
     public string Title => "QX Shooter";
 
+    /// <summary>The simulated ad network the game's mediation adapter talks to.</summary>
+    public AdsBinding? Ads { get; private set; }
+
     public void Build(Scene scene, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -45,6 +48,7 @@ public sealed class GameEntry : IGameEntry
         GameScene.Build(scene, new GameScene.Options { DeveloperMode = options.Dev, StartLevel = options.Level, ShowSplash = options.Splash });
         if (options.Autoplay) AutoplayBot.Build(scene);
         HapticsBinding.Bind(scene, showPulses: options.Dev);
+        Ads = AdsBinding.Bind(scene, options);
         LaunchTrace.Mark("game: scene built");
     }
 

@@ -15,6 +15,8 @@ public sealed record LaunchOptions
     public float ScreenshotAfter { get; init; } = 1f;
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>The simulated ad network's knobs, KEY=VALUE each, in the order given.</summary>
+    public IReadOnlyList<string> Ads { get; init; } = [];
     /// <summary>The resolved data folder (set when the game starts).</summary>
     public string DataFolder { get; init; } = "";
 }

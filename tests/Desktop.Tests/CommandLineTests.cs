@@ -91,6 +91,16 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--levle|3", "--levle")]
     [InlineData("simulate|--levels|5-2", "--levels")]
     [InlineData("simulate", "--levels")]
+    [InlineData("--ads", "--ads")]
+    [InlineData("--ads|fill", "--ads")]
+    [InlineData("--ads|=1", "--ads")]
+    [InlineData("--ads|fill=1.5", "--ads: fill")]
+    [InlineData("--ads|fill=abc", "--ads: fill")]
+    [InlineData("--ads|bogus=1", "--ads: bogus")]
+    [InlineData("--ads|load_latency=3-1", "--ads: load_latency")]
+    [InlineData("--ads|consent=maybe", "--ads: consent")]
+    [InlineData("--ads|twice=hidden,sometimes", "--ads: twice")]
+    [InlineData("--ads|fill=1|--ads|never_ends=yes", "--ads: never_ends")]
     public void BadValuesGiveOneLineNamingTheOptionAndCodeTwo(string args, string option)
     {
         var outcome = Parse(args);
@@ -123,6 +133,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((Path.Combine(_tmp, "s.png"), 0.5f, 300, 400, 3, 7ul),
             (played.ScreenshotPath, played.ScreenshotAfter, played.Width, played.Height, played.Level, played.Seed));
         Assert.True(Parse("").Played!.Splash);
+        Assert.Empty(Parse("").Played!.Ads);
+        // --ads repeats, and the knobs reach the game in the order given
+        Assert.Equal(["fill=0", "reward_timing=after_hidden", "fill=0.5"], Parse("--ads|fill=0|--ads|reward_timing=after_hidden|--ads|fill=0.5").Played!.Ads);
         // a missing output folder is made later, so only the nearest folder above it has to take writes
         Assert.Equal(Path.Combine(_tmp, "new", "deeper"), Parse("pose-sheet|--out|{tmp}/new/deeper|--clip|idle|--samples|8").SheetFolder);
         Assert.Empty(Directory.GetFiles(_tmp, ".qx-write-probe-*"));
