@@ -19,8 +19,8 @@ public static class LevelNotice
         ArgumentNullException.ThrowIfNull(i_Scene);
         if (IsShown) return;
         var canvasObject = new SceneObject(i_Scene, "LevelNotice", rectTransform: true);
-        // above the launch fade, which stays closed while no level comes, and below the pause screen
-        canvasObject.AddComponent<Canvas>().SortOrder = ScreensSetup.k_FadeSortOrder + 1;
+        // above the launch fade, which stays closed while no level comes, and the ad countdown; below the pause screen
+        canvasObject.AddComponent<Canvas>().SortOrder = Math.Max(ScreensSetup.k_FadeSortOrder, AdsPreviewOverlay.k_SortOrder) + 1;
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         scaler.MatchWidthOrHeight = 0f;
