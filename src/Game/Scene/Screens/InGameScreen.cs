@@ -18,7 +18,8 @@ public static class InGameScreen
     public const float k_LevelTextTop = 168f;
     public const float k_MapTop = 250f;
     public const float k_ZoneBarTop = 372f;
-    public const float k_HealthBottom = 84f;
+    // clear of a standard banner strip (118 units) at the bottom of the screen
+    public const float k_HealthBottom = 150f;
 
     public const float k_MapWidth = 840f;
     public const int k_MapMinSpace = 150;
