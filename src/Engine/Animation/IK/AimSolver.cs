@@ -117,6 +117,7 @@ public sealed class AimSolver
         Quaternion aimRotation = aim.WorldRotation;
         for (int iter = 0; iter < Iterations; iter++)
         {
+            bool turned = false;
             for (int i = 0; i < n; i++)
             {
                 float w = _weights[i];
@@ -125,7 +126,10 @@ public sealed class AimSolver
                 Vector3 toTarget = target - aimPosition;
                 if (toTarget.LengthSquared() < 1e-10f) { WriteRotations(); return false; }
                 Quaternion q = Rotation.FromToRotation(dir, toTarget);
+                // the turn is too small to tell from none: it would leave the chain where it is
+                if (q == Quaternion.Identity) continue;
                 if (w < 1f) q = Rotation.Slerp(Quaternion.Identity, q, w);
+                turned = true;
                 Vector3 pivot = _positions[i];
                 _rotations[i] = Quaternion.Normalize(q * _rotations[i]);
                 for (int j = i + 1; j < n; j++)
@@ -136,7 +140,8 @@ public sealed class AimSolver
                 aimPosition = pivot + Vector3.Transform(aimPosition - pivot, q);
                 aimRotation = Quaternion.Normalize(q * aimRotation);
             }
-            if (Rotation.Angle(Vector3.Transform(Axis, aimRotation), target - aimPosition) < Tolerance) break;
+            // an iteration that turned no bone leaves the next one the same pose to start from: it cannot get closer
+            if (!turned || Rotation.Angle(Vector3.Transform(Axis, aimRotation), target - aimPosition) < Tolerance) break;
         }
         WriteRotations();
         return true;
