@@ -63,8 +63,12 @@ public sealed partial class PhysicsWorld
         Vector3 dir = Vector3.Normalize(direction);
         _rayDirection = dir;
         _rayResults = results;
-        _rayCollect ??= CollectHit;
-        _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), RayFilter, _rayCollect, out _, out _, out _);
+        if (FewInMask(layerMask)) RayOverMask(origin.ToJ(), dir.ToJ(), Limit(maxDistance));
+        else
+        {
+            _rayCollect ??= CollectHit;
+            _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), RayFilter, _rayCollect, out _, out _, out _);
+        }
         _rayResults = null;
         if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(s_hitOrder);
         return results.Count;
