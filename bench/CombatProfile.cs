@@ -15,7 +15,13 @@ internal static class CombatProfile
     public static void Run(int frames, bool firing)
     {
         using var fixture = new CombatFixture(firing);
-        for (int i = 0; i < Warmup; i++) fixture.Frame();
+        long bullets = 0;
+        for (int i = 0; i < Warmup; i++)
+        {
+            fixture.Frame();
+            bullets += fixture.BulletsInFlight();
+        }
+        fixture.Check(firing, (double)bullets / Warmup);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) fixture.Frame();
@@ -35,7 +41,9 @@ internal static class CombatProfile
             fixture.Frame();
             bullets += fixture.BulletsInFlight();
         }
-        using var physics = new RawCombatWorld(fixture, (int)Math.Round((double)bullets / Warmup));
+        fixture.Check(firing, (double)bullets / Warmup);
+        int averageBullets = (int)Math.Round((double)bullets / Warmup);
+        using var physics = new RawCombatWorld(fixture, averageBullets);
         var animation = new RawRigAnimation(fixture);
         for (int i = 0; i < Warmup; i++)
         {
@@ -73,7 +81,8 @@ internal static class CombatProfile
         }
         Console.WriteLine($"firing {firing}, {blocks} blocks of {BlockFrames} frames: frame {Median(frame):F1} µs, raw {Median(raw):F1} µs, " +
                           $"ratio {Median(ratio):F2} (blocks {ratio.Min():F2}–{ratio.Max():F2}), {(double)bytes / (blocks * BlockFrames):F2} B per frame; " +
-                          $"awake bodies {fixture.Host.Scene.Physics.JitterWorld.RigidBodies.ActiveCount} engine, {physics.ActiveCount} raw");
+                          $"awake bodies {fixture.Host.Scene.Physics.JitterWorld.RigidBodies.ActiveCount} engine, {physics.ActiveCount} raw; " +
+                          $"{averageBullets} bullets in flight on average");
         Console.WriteLine($"  medians per frame: inside Jitter2 steps {Median(engineStep):F1} µs engine, {Median(rawStep):F1} µs raw; " +
                           $"engine frame outside its steps {Median([.. frame.Zip(engineStep, (f, s) => f - s)]):F1} µs; raw clip sampling {Median(rawAnimation):F1} µs");
     }
