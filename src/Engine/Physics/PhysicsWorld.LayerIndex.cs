@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = list[i];
                 if (c.Shape is not { } shape || (c.ShapeIsTrigger && !_rayTriggers)) continue;
-                if (!((IRayCastable)shape).RayCast(origin, direction, out JVector normal, out float lambda) || !(lambda < maxLambda)) continue;
+                if (!shape.RayCast(origin, direction, out JVector normal, out float lambda) || !(lambda < maxLambda)) continue;
                 CollectHit(new DynamicTree.RayCastResult { Entity = shape, Lambda = lambda, Normal = normal });
             }
         }
