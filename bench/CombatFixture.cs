@@ -58,7 +58,6 @@ internal sealed class CombatFixture : IDisposable
         var victimObject = new SceneObject(scene, "Victim");
         Victim = victimObject.AddComponent<CombatVictim>();
         HitCapsule(Victim);
-        Victim.StartHealth = 1_000_000_000;
         Victim.m_CanGetHit = firing;
 
         for (int i = 0; i < EnemyCount; i++)
@@ -69,6 +68,8 @@ internal sealed class CombatFixture : IDisposable
 
         Host.Launch();
         Host.Step(3);
+        // a player takes its level's start health when it starts: give the victim its endless health again after that
+        Victim.StartHealth = 1_000_000_000;
         foreach (var e in Enemies) e.startAI(Victim);
         foreach (var d in doomed)
         {
@@ -131,6 +132,14 @@ internal sealed class CombatFixture : IDisposable
 
     /// <summary>The ragdolls' highest part now.</summary>
     public float RagdollTop => Ragdolls.SelectMany(r => r.m_Bodies).Max(b => b.Transform.Position.Y);
+
+    /// <summary>Fails when the fight does not run as described: the victim alive, and bullets in flight when firing.</summary>
+    public void Check(bool firing, double averageBullets)
+    {
+        if (Victim.IsDie || !Victim.SceneObject.ActiveInHierarchy) throw new InvalidOperationException("the victim died: the enemies stopped aiming at it");
+        if (firing && averageBullets < 1) throw new InvalidOperationException($"the firing fight had {averageBullets:F2} bullets in flight on average");
+        if (!firing && averageBullets > 0) throw new InvalidOperationException("the fight without firing fired");
+    }
 
     /// <summary>Bullets alive in the scene now.</summary>
     public int BulletsInFlight()

@@ -40,6 +40,7 @@ public class CombatFrameBench
             _fixture.Frame();
             bullets += _fixture.BulletsInFlight();
         }
+        _fixture.Check(Firing, (double)bullets / SampleFrames);
         int averageBullets = (int)Math.Round((double)bullets / SampleFrames);
         _physics = new RawCombatWorld(_fixture, averageBullets);
         _animation = new RawRigAnimation(_fixture);

@@ -2,12 +2,12 @@ using BenchmarkDotNet.Running;
 using QX.Bench;
 
 // dotnet run -c Release --project bench -- --filter '*'
-// dotnet run -c Release --project bench -- --combat-profile [frames]: the busy fight alone, for a sampling profiler
+// dotnet run -c Release --project bench -- --combat-profile [frames] [nofire]: the busy fight alone, for a sampling profiler
 // dotnet run -c Release --project bench -- --combat-pair [blocks]: frame and raw work in alternating blocks, ratio per block
 if (args.Length > 0 && args[0] is "--combat-profile" or "--combat-pair")
 {
     int n = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
-    if (args[0] == "--combat-profile") CombatProfile.Run(n > 0 ? n : 20_000);
+    if (args[0] == "--combat-profile") CombatProfile.Run(n > 0 ? n : 20_000, firing: !(args.Length > 2 && args[2] == "nofire"));
     else
     {
         CombatProfile.Pair(n > 0 ? n : 40, firing: true);

@@ -78,6 +78,8 @@ internal sealed class RawCombatWorld : IDisposable
         }
     }
 
+    internal World JitterWorld => _world;
+
     public int BodyCount => _world.RigidBodies.Count - 1;
     public int ConstraintCount { get; private set; }
     public int ActiveCount => _world.RigidBodies.ActiveCount;

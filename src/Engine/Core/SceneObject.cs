@@ -42,9 +42,20 @@ public sealed class SceneObject
     public int Layer
     {
         get => _layer;
-        set => _layer = (uint)value < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31");
+        set
+        {
+            if ((uint)value >= 32) throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31");
+            if (value == _layer) return;
+            _layer = value;
+            Interlocked.Increment(ref s_layerChanges);
+        }
     }
     private int _layer = Layers.Default;
+
+    // counts every layer change of any object (never reset: readers compare it with what they saw), so the physics
+    // world's lists of colliders by layer know when to look again
+    private static int s_layerChanges;
+    internal static int LayerChanges => Volatile.Read(ref s_layerChanges);
 
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;

@@ -49,6 +49,9 @@ public abstract class Collider : Component
     internal Vector3 SyncedScale;
     internal Vector3 BodyLocalCenter;
     internal Quaternion BodyLocalRotation = Quaternion.Identity;
+    /// <summary>Place in the physics world's list of its layer (-1 while it has no shape in the world), and that layer.</summary>
+    internal int LayerSlot = -1;
+    internal int IndexedLayer;
 
     /// <summary>Layer of the collider's own object, read live by the collision matrix.</summary>
     internal int LayerBit => 1 << SceneObject.Layer;

@@ -9,6 +9,23 @@ internal interface IColliderShape
     Collider Owner { get; }
 }
 
+internal static class ColliderOf
+{
+    /// <summary>
+    /// The collider behind a shape of the world, or null for one that is not a collider's: by the four sealed shape
+    /// types, so the broad phase, triggers and rays ask each proxy without an interface call (one that calls on four
+    /// types at the same site goes through the runtime's slowest dispatch).
+    /// </summary>
+    public static Collider? Shape(object? proxy) => proxy switch
+    {
+        ColliderBox b => b.Owner,
+        ColliderSphere s => s.Owner,
+        ColliderCapsule c => c.Owner,
+        ColliderTransformed t => t.Owner,
+        _ => null,
+    };
+}
+
 // A collider centred on its body's pose with no turn of its own is its primitive itself: no wrapper to walk through
 // in every ray, overlap and contact test. Only offset or turned colliders pay for the transformed wrapper.
 

@@ -136,8 +136,8 @@ public sealed partial class PhysicsWorld
             Query(box);
             foreach (var proxy in _candidates)
             {
-                if (proxy is not IColliderShape o || o == s || !PairAllowed(c, o.Owner)) continue;
-                if (Touching(s, c, (RigidBodyShape)proxy, o.Owner)) AddPair(_triggerNow, c, o.Owner, default, null, TriggerHooks);
+                if (ColliderOf.Shape(proxy) is not { } other || ReferenceEquals(proxy, s) || !PairAllowed(c, other)) continue;
+                if (Touching(s, c, (RigidBodyShape)proxy, other)) AddPair(_triggerNow, c, other, default, null, TriggerHooks);
             }
         }
         // solid fast movers could jump over a trigger between two steps (only bodies visited in this step moved)
@@ -155,8 +155,8 @@ public sealed partial class PhysicsWorld
                     Query(box);
                     foreach (var proxy in _candidates)
                     {
-                        if (proxy is not IColliderShape o || !o.Owner.ShapeIsTrigger || !PairAllowed(c, o.Owner)) continue;
-                        if (Touching(s, c, (RigidBodyShape)proxy, o.Owner)) AddPair(_triggerNow, c, o.Owner, default, null, TriggerHooks);
+                        if (ColliderOf.Shape(proxy) is not { } other || !other.ShapeIsTrigger || !PairAllowed(c, other)) continue;
+                        if (Touching(s, c, (RigidBodyShape)proxy, other)) AddPair(_triggerNow, c, other, default, null, TriggerHooks);
                     }
                 }
             }

@@ -111,8 +111,11 @@ public sealed partial class PhysicsWorld
             record.Point = point;
             record.RelativeVelocity = VelocityOf(otherBody) - VelocityOf(selfBody);
         }
-        DeliverTo(self.SceneObject, kind, other, record);
-        if (selfBody is not null && selfBody.SceneObject != self.SceneObject) DeliverTo(selfBody.SceneObject, kind, other, record);
+        // an object none of whose components has this hook is passed over without a look at each component (a
+        // bullet's pair with a bone reaches the bone's object, which listens to nothing)
+        if ((self.ListenerHooks.Get(self.SceneObject) & kind) != 0) DeliverTo(self.SceneObject, kind, other, record);
+        if (selfBody is not null && selfBody.SceneObject != self.SceneObject && (selfBody.ListenerHooks.Get(selfBody.SceneObject) & kind) != 0)
+            DeliverTo(selfBody.SceneObject, kind, other, record);
     }
 
     private static Vector3 VelocityOf(PhysicsBody? b) => b?.Rigid is { } rb ? rb.Velocity.ToV() : Vector3.Zero;

@@ -59,6 +59,6 @@ public sealed partial class PhysicsWorld
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not IColliderShape a || proxyB is not IColliderShape b || owner.ShapesCollide(a.Owner, b.Owner);
+            ColliderOf.Shape(proxyA) is not { } a || ColliderOf.Shape(proxyB) is not { } b || owner.ShapesCollide(a, b);
     }
 }

@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         _rayDirection = direction;
         _rayMask = layerMask;
         _rayTriggers = HitsTriggers(triggers);
-        _rayPre ??= proxy => proxy is IColliderShape s && (s.Owner.LayerBit & _rayMask) != 0 && (_rayTriggers || !s.Owner.ShapeIsTrigger);
+        _rayPre ??= proxy => ColliderOf.Shape(proxy) is { } c && (c.LayerBit & _rayMask) != 0 && (_rayTriggers || !c.ShapeIsTrigger);
     }
 
     /// <summary>The ray's pre-filter, or none when it could not turn anything away (every layer, triggers welcome or absent).</summary>
@@ -63,8 +63,12 @@ public sealed partial class PhysicsWorld
         Vector3 dir = Vector3.Normalize(direction);
         _rayDirection = dir;
         _rayResults = results;
-        _rayCollect ??= CollectHit;
-        _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), RayFilter, _rayCollect, out _, out _, out _);
+        if (FewInMask(layerMask)) RayOverMask(origin.ToJ(), dir.ToJ(), Limit(maxDistance));
+        else
+        {
+            _rayCollect ??= CollectHit;
+            _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), RayFilter, _rayCollect, out _, out _, out _);
+        }
         _rayResults = null;
         if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(s_hitOrder);
         return results.Count;
@@ -88,8 +92,8 @@ public sealed partial class PhysicsWorld
             _rayNearest ??= static r => !StartsInside(r);
             if (!tree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), filter, _rayNearest, out proxy, out normal, out lambda)) return false;
         }
-        if (proxy is not IColliderShape s) return false;
-        hit = MakeHit(s.Owner, normal, lambda);
+        if (ColliderOf.Shape(proxy) is not { } owner) return false;
+        hit = MakeHit(owner, normal, lambda);
         return true;
     }
 
@@ -99,7 +103,7 @@ public sealed partial class PhysicsWorld
 
     private bool CollectHit(DynamicTree.RayCastResult r)
     {
-        if (!StartsInside(r) && r.Entity is IColliderShape s) _rayResults!.Add(MakeHit(s.Owner, r.Normal, r.Lambda));
+        if (!StartsInside(r) && ColliderOf.Shape(r.Entity) is { } owner) _rayResults!.Add(MakeHit(owner, r.Normal, r.Lambda));
         return false; // keep looking: all hits are wanted
     }
 
@@ -127,8 +131,7 @@ public sealed partial class PhysicsWorld
         float r2 = radius * radius;
         foreach (var proxy in _candidates)
         {
-            if (proxy is not IColliderShape s) continue;
-            var c = s.Owner;
+            if (ColliderOf.Shape(proxy) is not { } c) continue;
             if ((c.LayerBit & layerMask) == 0 || (c.ShapeIsTrigger && !hitTriggers)) continue;
             if (Vector3.DistanceSquared(c.ClosestPoint(center), center) <= r2) results.Add(c);
         }

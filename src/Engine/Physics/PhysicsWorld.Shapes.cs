@@ -77,6 +77,7 @@ public sealed partial class PhysicsWorld
     {
         c.Shape = shape;
         c.ShapeIsTrigger = c.IsTrigger;
+        IndexShape(c);
         Stamp(c);
         _collidersByShapeId[shape.ShapeId] = c;
         if (c.ShapeIsTrigger && c.TriggerIndex < 0)
@@ -91,6 +92,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.Shape is not null) _collidersByShapeId.Remove(c.Shape.ShapeId);
         c.Shape = null;
+        UnindexShape(c);
         Stamp(c);
         if (c.TriggerIndex >= 0)
         {

@@ -274,6 +274,37 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(rig.GetBone(HumanBone.LeftLowerLeg).Position.Z > 0.1f); // the knee bent forward, towards the hint
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void IKGoalsLeftUnsetAreTheAnimatedPoseOfTheirLimb(bool pull, bool turn)
+    {
+        var c = new AnimatorController("IK");
+        var layer = c.AddLayer("Base");
+        layer.IKPass = true;
+        layer.AddState("Idle", HumanoidClips.Create(HumanoidClip.Idle));
+        var (rig, animator) = Character(_host, c);
+        var probe = rig.SceneObject.AddComponent<UnsetGoals>();
+        probe.Pull = pull;
+        probe.Turn = turn;
+        _host.Launch();
+        _host.Step(3);
+        var hand = rig.GetBone(HumanBone.LeftHand);
+        Assert.True(probe.Calls > 0);
+        // pulled or turned towards a goal never set, the hand stays where the animation put it
+        Assert.True(Vector3.Distance(hand.Position, probe.SeenBone) < 1e-3f);
+        Assert.True(Rotation.Angle(hand.WorldRotation, probe.SeenBoneRotation) < 0.1f);
+        // the foot, pulled to a set goal in the same pass, still gets there
+        Assert.True(Vector3.Distance(rig.GetBone(HumanBone.LeftFoot).Position, UnsetGoals.FootGoal) < 0.005f);
+        if (pull || turn) return;
+        // read in the pass, the unset goal is the animated pose, and it reads the same after the pass
+        Assert.True(Vector3.Distance(probe.SeenGoal, probe.SeenBone) < 1e-5f);
+        Assert.True(Rotation.Angle(probe.SeenGoalRotation, probe.SeenBoneRotation) < 0.01f);
+        Assert.Equal(probe.SeenGoal, animator.GetIKPosition(AvatarIKGoal.LeftHand));
+    }
+
     [Fact]
     public void ControllerNamesTheUnknownParameterOfATransition()
     {
@@ -298,6 +329,31 @@ public sealed class AnimatorTests : IDisposable
         public float SeenInUpdate, SeenInLate;
         protected internal override void Update() => SeenInUpdate = Rotation.Angle(Quaternion.Identity, SceneObject.GetComponent<HumanoidRig>()!.GetBone(HumanBone.Spine).LocalRotation);
         protected internal override void LateUpdate() => SeenInLate = Rotation.Angle(Quaternion.Identity, SceneObject.GetComponent<HumanoidRig>()!.GetBone(HumanBone.Spine).LocalRotation);
+    }
+
+    private sealed class UnsetGoals : Component, IAnimatorIKReceiver
+    {
+        public static readonly Vector3 FootGoal = new(-0.1f, 0.4f, 0.35f);
+        public bool Pull, Turn;
+        public int Calls;
+        public Vector3 SeenGoal, SeenBone;
+        public Quaternion SeenGoalRotation, SeenBoneRotation;
+
+        public void OnAnimatorIK(int layerIndex)
+        {
+            Calls++;
+            var a = SceneObject.GetComponent<Animator>()!;
+            a.SetIKPosition(AvatarIKGoal.LeftFoot, FootGoal);
+            a.SetIKPositionWeight(AvatarIKGoal.LeftFoot, 1f);
+            if (Pull) a.SetIKPositionWeight(AvatarIKGoal.LeftHand, 1f);
+            if (Turn) a.SetIKRotationWeight(AvatarIKGoal.LeftHand, 1f);
+            var hand = a.GetBoneTransform(HumanBone.LeftHand)!;
+            SeenBone = hand.Position;
+            SeenBoneRotation = hand.WorldRotation;
+            if (Pull || Turn) return; // the solve takes the unset goal itself
+            SeenGoal = a.GetIKPosition(AvatarIKGoal.LeftHand);
+            SeenGoalRotation = a.GetIKRotation(AvatarIKGoal.LeftHand);
+        }
     }
 
     private sealed class FootOnStep : Component, IAnimatorIKReceiver

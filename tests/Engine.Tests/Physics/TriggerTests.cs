@@ -126,6 +126,32 @@ public sealed class TriggerTests : PhysicsFixture
     }
 
     [Fact]
+    public void AListenerAddedInsideATriggerToAnObjectThatHadNoneHearsTheStaysAndTheExit()
+    {
+        var zone = Make("zone", Vector3.Zero);
+        Box(zone, new Vector3(4), trigger: true);
+        var character = Make("character", Vector3.Zero);
+        Body(character, PhysicsBodyType.Kinematic);
+        var hand = Make("hand", new Vector3(0.5f, 0, 0), character.Transform);
+        Sphere(hand, 0.1f);
+        Host.Launch();
+        Host.Step(2);
+        Assert.Empty(Log);
+
+        // the hand's object and the body's object gain a listener while the pair touches
+        Listen(hand);
+        Host.Step();
+        Listen(character);
+        Host.Step();
+        Assert.Equal(2, Count("hand:TriggerStay:zone"));
+        Assert.Equal(1, Count("character:TriggerStay:zone"));
+        character.Transform.Position = new Vector3(20, 0, 0);
+        Host.Step(2);
+        Assert.Equal(1, Count("hand:TriggerExit:zone"));
+        Assert.Equal(1, Count("character:TriggerExit:zone"));
+    }
+
+    [Fact]
     public void TwoCollidersWithoutBodiesNeverReport()
     {
         var a = Make("a", Vector3.Zero);

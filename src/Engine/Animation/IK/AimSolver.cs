@@ -115,8 +115,10 @@ public sealed class AimSolver
         }
         Vector3 aimPosition = aim.Position;
         Quaternion aimRotation = aim.WorldRotation;
+        float cosTolerance = Tolerance > 0f ? MathF.Cos(Tolerance * MathX.Deg2Rad) : float.PositiveInfinity;
         for (int iter = 0; iter < Iterations; iter++)
         {
+            bool turned = false;
             for (int i = 0; i < n; i++)
             {
                 float w = _weights[i];
@@ -125,27 +127,41 @@ public sealed class AimSolver
                 Vector3 toTarget = target - aimPosition;
                 if (toTarget.LengthSquared() < 1e-10f) { WriteRotations(); return false; }
                 Quaternion q = Rotation.FromToRotation(dir, toTarget);
+                // the turn is too small to tell from none: it would leave the chain where it is
+                if (q == Quaternion.Identity) continue;
                 if (w < 1f) q = Rotation.Slerp(Quaternion.Identity, q, w);
+                turned = true;
                 Vector3 pivot = _positions[i];
                 _rotations[i] = Quaternion.Normalize(q * _rotations[i]);
+                // the bones further down are normalised once their own turn comes (or when written): a product of
+                // unit turns drifts from unit length by rounding alone
                 for (int j = i + 1; j < n; j++)
                 {
                     _positions[j] = pivot + Vector3.Transform(_positions[j] - pivot, q);
-                    _rotations[j] = Quaternion.Normalize(q * _rotations[j]);
+                    _rotations[j] = q * _rotations[j];
                 }
                 aimPosition = pivot + Vector3.Transform(aimPosition - pivot, q);
                 aimRotation = Quaternion.Normalize(q * aimRotation);
             }
-            if (Rotation.Angle(Vector3.Transform(Axis, aimRotation), target - aimPosition) < Tolerance) break;
+            // an iteration that turned no bone leaves the next one the same pose to start from: it cannot get closer
+            if (!turned || Aligned(Vector3.Transform(Axis, aimRotation), target - aimPosition, cosTolerance)) break;
         }
         WriteRotations();
         return true;
     }
 
+    /// <summary>Whether the angle between the two is below the tolerance whose cosine is given (no arccosine per iteration).</summary>
+    private static bool Aligned(Vector3 a, Vector3 b, float cosTolerance)
+    {
+        float den = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (den < 1e-15f) return cosTolerance <= 1f;
+        return Math.Clamp(Vector3.Dot(a, b) / den, -1f, 1f) >= cosTolerance;
+    }
+
     /// <summary>Root first, so each bone's local rotation is taken against its parent's final pose.</summary>
     private void WriteRotations()
     {
-        for (int i = 0; i < _bones.Length; i++) _bones[i].WorldRotation = _rotations[i];
+        for (int i = 0; i < _bones.Length; i++) _bones[i].WorldRotation = Quaternion.Normalize(_rotations[i]);
     }
 
     /// <summary>The solve for a chain that is not nested: every turn goes through the transforms.</summary>

@@ -11,6 +11,35 @@ public sealed partial class Animator
     private readonly Vector3[] _hintPosition = new Vector3[4];
     private readonly float[] _hintWeight = new float[4];
     private bool _inIKPass;
+    /// <summary>
+    /// Goals whose position (bit g) or rotation (bit 4 + g) is known in this pass: set by a callback or taken from the
+    /// animated pose. The rest are taken from the end bone when first read or solved, so a pass nobody pulls reads no
+    /// bone (reading one brings its whole chain's world pose up to date).
+    /// </summary>
+    private int _goalsTaken;
+
+    private static int PositionBit(int g) => 1 << g;
+    private static int RotationBit(int g) => 1 << (4 + g);
+
+    private Vector3 GoalPosition(int g)
+    {
+        if ((_goalsTaken & PositionBit(g)) == 0)
+        {
+            _goalPosition[g] = _bones[(int)HumanBones.LimbOf((AvatarIKGoal)g).End]?.Position ?? Vector3.Zero;
+            _goalsTaken |= PositionBit(g);
+        }
+        return _goalPosition[g];
+    }
+
+    private Quaternion GoalRotation(int g)
+    {
+        if ((_goalsTaken & RotationBit(g)) == 0)
+        {
+            _goalRotation[g] = _bones[(int)HumanBones.LimbOf((AvatarIKGoal)g).End]?.WorldRotation ?? Quaternion.Identity;
+            _goalsTaken |= RotationBit(g);
+        }
+        return _goalRotation[g];
+    }
 
     /// <summary>The IK pass of a layer, for code that registers a delegate instead of an <see cref="IAnimatorIKReceiver"/>.</summary>
     public event Action<Animator, int>? IKPass;
@@ -18,15 +47,27 @@ public sealed partial class Animator
     /// <summary>True while the IK callbacks of a layer run.</summary>
     public bool InIKPass => _inIKPass;
 
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => _goalPosition[Goal(goal)] = position;
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => _goalRotation[Goal(goal)] = Quaternion.Normalize(rotation);
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 position)
+    {
+        int g = Goal(goal);
+        _goalPosition[g] = position;
+        _goalsTaken |= PositionBit(g);
+    }
+
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation)
+    {
+        int g = Goal(goal);
+        _goalRotation[g] = Quaternion.Normalize(rotation);
+        _goalsTaken |= RotationBit(g);
+    }
+
     public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _goalPositionWeight[Goal(goal)] = MathX.Clamp01(weight);
     public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _goalRotationWeight[Goal(goal)] = MathX.Clamp01(weight);
     public void SetIKHintPosition(AvatarIKHint hint, Vector3 position) => _hintPosition[Hint(hint)] = position;
     public void SetIKHintPositionWeight(AvatarIKHint hint, float weight) => _hintWeight[Hint(hint)] = MathX.Clamp01(weight);
 
-    public Vector3 GetIKPosition(AvatarIKGoal goal) => _goalPosition[Goal(goal)];
-    public Quaternion GetIKRotation(AvatarIKGoal goal) => _goalRotation[Goal(goal)];
+    public Vector3 GetIKPosition(AvatarIKGoal goal) => GoalPosition(Goal(goal));
+    public Quaternion GetIKRotation(AvatarIKGoal goal) => GoalRotation(Goal(goal));
     public float GetIKPositionWeight(AvatarIKGoal goal) => _goalPositionWeight[Goal(goal)];
     public float GetIKRotationWeight(AvatarIKGoal goal) => _goalRotationWeight[Goal(goal)];
     public Vector3 GetIKHintPosition(AvatarIKHint hint) => _hintPosition[Hint(hint)];
@@ -37,14 +78,10 @@ public sealed partial class Animator
 
     private void RunIKPass(int layerIndex)
     {
-        // goals start from the animated pose with no pull; the callbacks set what they want for this layer
-        for (int g = 0; g < 4; g++)
-        {
-            var end = _bones[(int)HumanBones.LimbOf((AvatarIKGoal)g).End];
-            _goalPosition[g] = end?.Position ?? Vector3.Zero;
-            _goalRotation[g] = end?.WorldRotation ?? Quaternion.Identity;
-            _goalPositionWeight[g] = _goalRotationWeight[g] = _hintWeight[g] = 0f;
-        }
+        // goals start from the animated pose with no pull; the callbacks set what they want for this layer (the pose
+        // is taken when first needed: nothing moves the bones before the solve below)
+        _goalsTaken = 0;
+        for (int g = 0; g < 4; g++) _goalPositionWeight[g] = _goalRotationWeight[g] = _hintWeight[g] = 0f;
 
         _inIKPass = true;
         try
@@ -69,10 +106,13 @@ public sealed partial class Animator
             var (u, l, e) = HumanBones.LimbOf((AvatarIKGoal)g);
             Transform? upper = _bones[(int)u], lower = _bones[(int)l], end = _bones[(int)e];
             if (upper is null || lower is null || end is null) continue;
-            if (_goalPositionWeight[g] > 0f)
-                TwoBoneIK.Solve(upper, lower, end, _goalPosition[g], _goalPositionWeight[g], _hintPosition[g], _hintWeight[g]);
-            if (_goalRotationWeight[g] > 0f)
-                end.WorldRotation = Rotation.Slerp(end.WorldRotation, _goalRotation[g], _goalRotationWeight[g]);
+            bool pull = _goalPositionWeight[g] > 0f, turn = _goalRotationWeight[g] > 0f;
+            if (!pull && !turn) continue;
+            // both goals before the limb moves: one left unset is the animated pose (limbs share no bones)
+            Vector3 position = GoalPosition(g);
+            Quaternion rotation = turn ? GoalRotation(g) : Quaternion.Identity;
+            if (pull) TwoBoneIK.Solve(upper, lower, end, position, _goalPositionWeight[g], _hintPosition[g], _hintWeight[g]);
+            if (turn) end.WorldRotation = Rotation.Slerp(end.WorldRotation, rotation, _goalRotationWeight[g]);
         }
     }
 }
