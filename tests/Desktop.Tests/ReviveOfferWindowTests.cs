@@ -23,11 +23,15 @@ public sealed class ReviveOfferWindowTests(WindowFixture fixture)
     [WindowFact]
     public void TheOfferIsReadableAndNothingOverlapsWide() => TheOfferIsReadableAndNothingOverlaps(1280, 720);
 
-    private void TheOfferIsReadableAndNothingOverlaps(int i_Width, int i_Height)
+    [WindowFact]
+    public void TheCoinsOfferShowsItsPrice() => TheOfferIsReadableAndNothingOverlaps(540, 960, i_ForCoins: true);
+
+    private void TheOfferIsReadableAndNothingOverlaps(int i_Width, int i_Height, bool i_ForCoins = false)
     {
         var window = fixture.Window;
         window.SetSize(i_Width, i_Height);
         var scene = new Scene();
+        var savedType = ReviveController.eReviveType.RV;
         scene.Input.ScreenSize = new Vector2(window.Width, window.Height);
         Scene.Active = scene;
         try
@@ -36,17 +40,25 @@ public sealed class ReviveOfferWindowTests(WindowFixture fixture)
             for (int i = 0; i < 300 && (LevelSpawner.IsInstanceNull || LevelSpawner.Instance.LevelObject is null); i++) window.RenderFrame(scene);
             for (int i = 0; i < 60; i++) window.RenderFrame(scene);
             var game = OmbrixSDKSlim.GameManager.Instance;
+            var settings = QX.Game.Data.GameConfig.Instance!.SettingsData.Revive;
+            savedType = settings.ReviveType;
+            if (i_ForCoins)
+            {
+                settings.ReviveType = ReviveController.eReviveType.Coins;
+                CoinManager.Instance.CoinCount = settings.ReviveCost;
+            }
             game.LevelStarted();
             window.RenderFrame(scene);
             game.LevelFailed();
             // past the screen's opening and the pause before the button
-            string? shot = _shots is null ? null : Path.Combine(Directory.CreateDirectory(_shots).FullName, $"revive-offer-{i_Width}x{i_Height}.png");
+            string? shot = _shots is null ? null : Path.Combine(Directory.CreateDirectory(_shots).FullName, $"revive-offer-{i_Width}x{i_Height}{(i_ForCoins ? "-coins" : "")}.png");
             for (int i = 0; i < 100; i++) window.RenderFrame(scene, savePath: i == 99 ? shot : null);
 
             var revive = scene.FindObjectOfType<ReviveController>(includeInactive: true)!;
             Assert.True(revive.SceneObject.ActiveInHierarchy);
             Assert.True(revive.m_Buttons!.ActiveInHierarchy);
-            Assert.True(revive.m_GraphicRV!.ActiveSelf);
+            Assert.Equal(!i_ForCoins, revive.m_GraphicRV!.ActiveSelf);
+            Assert.Equal(i_ForCoins, revive.m_GraphicCoins!.ActiveSelf);
             var card = revive.Transform.Parent!;
             Rect rect(string i_Name) => card.Find(i_Name)!.SceneObject.RectTransform!.ScreenRect;
             var parts = new (string Name, Rect Rect)[]
@@ -68,12 +80,12 @@ public sealed class ReviveOfferWindowTests(WindowFixture fixture)
                     var overlap = parts[a].Rect.Intersect(parts[b].Rect);
                     Assert.True(overlap.Width * overlap.Height == 0, $"{parts[a].Name} overlaps {parts[b].Name}");
                 }
-            // the label fits beside its icon without shrinking to a smudge
-            var label = revive.m_GraphicRV.GetComponentInChildren<Text>()!;
-            Assert.Equal(RevivePanel.k_ReviveLabel, label.Content);
+                        var label = (i_ForCoins ? revive.m_GraphicCoins : revive.m_GraphicRV).GetComponentInChildren<Text>()!;
+            Assert.Equal(i_ForCoins ? "$100" : RevivePanel.k_ReviveLabel, label.Content);
         }
         finally
         {
+            if (QX.Game.Data.GameConfig.Instance is { } config) config.SettingsData.Revive.ReviveType = savedType;
             window.SetSize(540, 960);
             scene.DestroyAll();
             StaticState.ResetAll();
