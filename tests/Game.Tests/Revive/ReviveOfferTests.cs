@@ -173,6 +173,8 @@ public sealed class ReviveOfferTests
         Assert.True(stage.Panel.m_GraphicCoins!.ActiveSelf);
         CoinManager.Instance.AddCoin(-1);
         stage.Tap(stage.ReviveButton);
+        // the price was shown: no video comes in its place
+        Assert.Null(AdsManagerButtonsSeam.PendingPlacement);
         Assert.Equal(99, CoinManager.Instance.CoinCount);
         Assert.Equal(0, stage.Continues);
         Assert.Equal(eGameState.GamePreOver, stage.Game.GameState);

@@ -59,6 +59,8 @@ public class ReviveController : Component
     // the opening a video was asked for: a close that arrives late, twice, or after the offer moved on is dropped
     private int m_Opening;
     private int m_VideoOpening = -1;
+    // the way the button showed at opening is the way a press pays: a "$" button never turns into a video
+    private eReviveType m_OfferedType;
 
     private static readonly ReviveData s_Unconfigured = new();
 
@@ -74,7 +76,7 @@ public class ReviveController : Component
     protected override void OnEnable()
     {
         base.OnEnable();
-        var type = ReviveType;
+        var type = m_OfferedType = ReviveType;
         m_GraphicRV?.SetActive(type == eReviveType.RV);
         m_GraphicCoins?.SetActive(type == eReviveType.Coins);
         if (m_Cost.IsAlive()) m_Cost.Content = "$" + Revive.ReviveCost.ToString(CultureInfo.InvariantCulture);
@@ -111,7 +113,7 @@ public class ReviveController : Component
     {
         if (m_WasRevive) return;
         m_WasRevive = true;
-        if (ReviveType == eReviveType.RV)
+        if (m_OfferedType == eReviveType.RV)
         {
             int opening = m_VideoOpening = m_Opening;
             AdsHelperManager.Instance.ShowRewardVideo(k_Placement, i_IsRVSuccess => videoClosed(opening, i_IsRVSuccess));
