@@ -13,6 +13,7 @@ public sealed class SettingsData
     [JsonInclude, JsonPropertyName("levelCompleteSimple")] public QX.Game.UI.LevelCompleteController.LevelCompleteSimpleData LevelCompleteSimple = new();
 
     [JsonInclude, JsonPropertyName("haptic")] public QX.Game.Managers.HapticSpawnManager.HapticSpawnData Haptic = new();
+    [JsonInclude, JsonPropertyName("revive")] public QX.Game.UI.ReviveController.ReviveData Revive = new();
 
     [JsonInclude, JsonPropertyName("coinCheat")] public QX.Game.UI.ButtonAddCoinsSecret.CoinCheatData CoinCheat = new();
     [JsonInclude, JsonPropertyName("claimAnimationV4")] public QX.Game.UI.ClaimPanel.ClaimAnimationV4Data ClaimAnimationV4 = new();

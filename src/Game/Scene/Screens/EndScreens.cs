@@ -64,6 +64,7 @@ public static class EndScreens
         var failTitle = ScreenParts.Label(card.Transform, "TitleFail", k_FailTitle, 96f, s_Fail, 0.8f, new Vector2(760f, 130f));
         var reviveTitle = ScreenParts.Label(card.Transform, "TitleRevive", k_ReviveTitle, 96f, ScreenParts.k_AccentColor, 0.8f, new Vector2(760f, 130f));
         var hostage = ScreenParts.Label(card.Transform, "HostageDied", k_HostageDied, 56f, Color.White, 0.52f, new Vector2(760f, 90f));
+        var revive = RevivePanel.Build(card.Transform);
 
         var restart = button(card.Transform, "ButtonRestart", LevelFailScreen.k_Restart, ScreenParts.k_ButtonColor);
         // the restart ends the level for good, then rebuilds it behind the fade
@@ -81,6 +82,7 @@ public static class EndScreens
             [
                 new LevelFailScreen.GraphicData { State = LevelFailScreen.eState.LevelFail, Object = failTitle.SceneObject },
                 new LevelFailScreen.GraphicData { State = LevelFailScreen.eState.Revive, Object = reviveTitle.SceneObject },
+                new LevelFailScreen.GraphicData { State = LevelFailScreen.eState.Revive, Object = revive.SceneObject },
             ],
             m_Restart = restart.SceneObject.GetComponentInChildren<Text>(true),
             m_HostageDied = hostage.SceneObject,
