@@ -17,8 +17,10 @@ public class MAXRewardVideo : Component, IRewardVideo
     public int m_RetryAttempt;
     public double m_RetryDelay;
 
-    // main thread only: a video was asked for and has not closed yet
+    // main thread only: a video was asked for and has not closed yet; it may still earn its reward until it closes
+    // or fails to show
     private bool m_IsVideoOnScreen;
+    private bool m_CanBeRewarded;
     private readonly FullScreenAdAudio m_Audio = new();
     private IMaxSdk? m_Sdk;
 
@@ -76,6 +78,7 @@ public class MAXRewardVideo : Component, IRewardVideo
     private void beginVideo()
     {
         m_IsVideoOnScreen = true;
+        m_CanBeRewarded = true;
         m_IsRVSuccess = false;
     }
 
@@ -91,6 +94,7 @@ public class MAXRewardVideo : Component, IRewardVideo
     {
         MainThreadDispatcher.Instance.Enqueue(() =>
         {
+            m_CanBeRewarded = false;
             m_RewardVideoEventsDummy?.OnFailed(new IAdNetworkError(i_ErrorCode, i_AdUnitId));
             m_Audio.Unmute();
         });
@@ -107,7 +111,7 @@ public class MAXRewardVideo : Component, IRewardVideo
 
     public void OnRewardedAdReceivedRewardEvent(string i_AdUnitId) => MainThreadDispatcher.Instance.Enqueue(() =>
     {
-        if (!m_IsVideoOnScreen || m_IsRVSuccess)
+        if (!m_CanBeRewarded || m_IsRVSuccess)
         {
             Log.Warning(Name + " : " + nameof(OnRewardedAdReceivedRewardEvent) + "() a reward with no video waiting for one was dropped");
             return;
@@ -127,6 +131,7 @@ public class MAXRewardVideo : Component, IRewardVideo
         // a second hidden callback finds the video already closed
         if (!m_IsVideoOnScreen) return;
         m_IsVideoOnScreen = false;
+        m_CanBeRewarded = false;
         bool isSuccess = m_IsRVSuccess;
         m_IsRVSuccess = false;
         m_RewardVideoEventsDummy?.OnClosed(isSuccess);
