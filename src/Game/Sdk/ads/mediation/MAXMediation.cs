@@ -73,7 +73,8 @@ public class MAXMediation : Component, IMediationNetwork
         SetRefs();
         if (Sdk is not { } sdk)
         {
-            Log.Error(Name + " : " + nameof(Init) + "() no ad-mediation SDK is bound; ads stay off");
+            // a run without an ad service (tools, headless runs): not a fault, the ads simply stay off
+            Log.Warning(Name + " : " + nameof(Init) + "() no ad-mediation SDK is bound; ads stay off");
             return;
         }
         string key = Settings.MAXSDKKey;
