@@ -1,3 +1,4 @@
+using OmbrixSDKSlim;
 using QX.Engine;
 using QX.Platform.Ads;
 
@@ -5,7 +6,7 @@ namespace QX.Desktop;
 
 /// <summary>
 /// Starts the desktop's simulated ad-mediation network with its knobs from ads.json in the data folder and the
-/// command line's --ads KEY=VALUE (the command line wins), and puts its screens into the game window.
+/// command line's --ads KEY=VALUE (the command line wins), puts its screens into the game window and hands it to the game's mediation adapter.
 /// </summary>
 public sealed class AdsBinding
 {
@@ -13,9 +14,12 @@ public sealed class AdsBinding
     {
         Network = network;
         Screens = screens;
+        Sdk = new MaxSdkBinding(network);
     }
 
     public SimulatedMediationNetwork Network { get; }
+    /// <summary>The network as the game's mediation adapter sees it.</summary>
+    public MaxSdkBinding Sdk { get; }
     public AdScreens? Screens { get; }
 
     /// <summary>
@@ -51,6 +55,8 @@ public sealed class AdsBinding
         // the log reaches the console and log.txt: a broken ads.json is said once and the game goes on
         var settings = ReadSettings(options.DataFolder, options.Ads, options.Seed, Log.Warning);
         var network = new SimulatedMediationNetwork(settings);
-        return new AdsBinding(network, AdScreens.Attach(scene, network));
+        var binding = new AdsBinding(network, AdScreens.Attach(scene, network));
+        MAXMediation.Sdk = binding.Sdk;
+        return binding;
     }
 }

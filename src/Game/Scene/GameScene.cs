@@ -44,7 +44,9 @@ public static class GameScene
             StudioSplash.Build(registry, options.ShowSplash);
             AddManager<StorageManager>(registry);
             AddManager<AnalyticsManager>(registry);
-            AdsPreviewOverlay.Build(AddManager<AdsManager>(registry));
+            var adsManager = AddManager<AdsManager>(registry);
+            AdsPreviewOverlay.Build(adsManager);
+            AdsSetup.Build(adsManager);
             AddManager<RemoteSettingsManager>(registry);
             AddManager<GameManager>(registry).m_PlayerTemplate.CharacterPlayer = PlayerTemplate.Template;
             AddManager<HapticManager>(registry);

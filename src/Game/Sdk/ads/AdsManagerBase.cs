@@ -71,8 +71,8 @@ public class AdsManagerBase : Singleton<AdsManager>
     protected static FirebaseRemoteConfig Remote => RemoteSettingsManager.Instance.FirebaseRemoteConfig;
     private static bool IsEditor => SplashScreenManager.IsEditor;
 
-    /// <summary>True when the adapter is asked for dummy ads (the test screens' stand-ins); off unless a test suite sets it.</summary>
-    public virtual bool UseDummyAdsOnDevice => false;
+    /// <summary>True when the adapter is asked for dummy ads (the test screens' stand-ins), as the ads configuration says.</summary>
+    public virtual bool UseDummyAdsOnDevice => AdsMediation.Current.UseDummyAdsOnDevice;
 
     public bool IsAdsMediationRemotelyEnabled => AdsAlwaysAvailableInEditor || Remote.IsAdsEnabled.Value;
     public bool IsBannerRemotelyEnabled => Remote.IsBannerEnabled.Value || AdsAlwaysAvailableInEditor;
@@ -101,7 +101,7 @@ public class AdsManagerBase : Singleton<AdsManager>
     {
         base.OnAwakeEvent();
         if (!IsEditor) AdsAlwaysAvailableInEditor = false;
-        IMediationNetwork ??= GetComponentInChildren<IMediationNetwork>(true);
+        IMediationNetwork ??= GetComponentInChildren<MAXMediation>(true) ?? GetComponentInChildren<IMediationNetwork>(true);
         if (GetComponent<MainThreadDispatcher>() is null) SceneObject.AddComponent<MainThreadDispatcher>();
         RemoteSettingsManager.OnFirebaseRemotConfigUpdated += OnFirebaseRemotConfigUpdated;
         StorageManager.Instance.InterstitialCoolDownCounter = Remote.InterstitialCoolDown.Value;
