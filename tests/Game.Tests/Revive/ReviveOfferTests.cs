@@ -60,6 +60,9 @@ public sealed class ReviveOfferTests
         Assert.False(stage.FailScreen.m_Root!.ActiveSelf, "the fail screen stayed up");
         Assert.False(fresh.IsDie);
         Assert.True(System.Numerics.Vector3.Distance(fresh.Transform.Position, stage.FellAt) > 0.1f, "the fresh player did not run back into its zone");
+        // the level screen stayed open through the offer; its health bar shows the fresh player, not the fallen one
+        var health = stage.Scene.FindObjectOfType<QX.Game.UI.HealtBar>()!;
+        Assert.Equal(1f, health.m_Progression!.FillAmount);
     }
 
     [Theory]

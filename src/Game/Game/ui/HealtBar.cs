@@ -17,12 +17,21 @@ public class HealtBar : Component
         StopTween();
         if (m_Progression.IsAlive()) m_Progression.FillAmount = 1f;
         CharacterBase.DamageListeners += damageCallback;
+        OmbrixSDKSlim.GameManagerBase.OnLevelContinue += levelContinueCallback;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         CharacterBase.DamageListeners -= damageCallback;
+        OmbrixSDKSlim.GameManagerBase.OnLevelContinue -= levelContinueCallback;
+    }
+
+    // the level screen stays open through the revive offer, so a continue's fresh player is shown full from here
+    private void levelContinueCallback()
+    {
+        StopTween();
+        if (m_Progression.IsAlive()) m_Progression.FillAmount = 1f;
     }
 
     private void damageCallback(CharacterBase.DamageData i_DamageData, CharacterBase i_CharacterVictim, int i_Damage)
