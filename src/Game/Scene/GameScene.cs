@@ -47,6 +47,7 @@ public static class GameScene
             var adsManager = AddManager<AdsManager>(registry);
             AdsPreviewOverlay.Build(adsManager);
             AdsSetup.Build(adsManager);
+            TestAdsSetup.Build(adsManager);
             AddManager<RemoteSettingsManager>(registry);
             AddManager<GameManager>(registry).m_PlayerTemplate.CharacterPlayer = PlayerTemplate.Template;
             AddManager<HapticManager>(registry);
