@@ -56,6 +56,7 @@ public static class GameScene
 
             InputSetup.Build(i_Scene, registry);
             ScreensSetup.Build(i_Scene, registry);
+            CrossPromoSetup.Build(i_Scene);
             CameraRigSetup.Build(i_Scene, config);
 
             new SceneObject(i_Scene, nameof(SaveProblemNotice)).AddComponent<SaveProblemNotice>();
