@@ -1,5 +1,6 @@
 using System.Text;
 using OmbrixSDKSlim;
+using QX.Engine;
 
 namespace QX.Game.Tests.Ads;
 
@@ -99,5 +100,53 @@ public sealed class CrossPromoDownloadTests : IDisposable
         Assert.Equal(VideoAdDownload.eResult.BadAddress, await Run(http, i_Address));
         Assert.Empty(http.Requests);
         Assert.False(File.Exists(Target));
+    }
+}
+
+/// <summary>The player component: the downloaded file is played once ready; a failed download leaves it untouched.</summary>
+public sealed class CrossPromoVideoPlayerTests : IDisposable
+{
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "qx-promo-" + Guid.NewGuid().ToString("N"));
+    private readonly IHttpService? m_Http = HttpService.Current;
+    private GameHost? m_Host;
+
+    public void Dispose()
+    {
+        m_Host?.Dispose();
+        HttpService.Current = m_Http;
+        if (Directory.Exists(m_Folder)) Directory.Delete(m_Folder, true);
+    }
+
+    private sealed class OneAnswer(HttpGetResult i_Answer) : IHttpService
+    {
+        public Task<HttpGetResult> GetAsync(Uri i_Url, long i_MaxBytes, TimeSpan i_Timeout, CancellationToken i_Cancel) => Task.FromResult(i_Answer);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task TheVideoPlaysOnlyAfterAGoodDownload(bool i_Good)
+    {
+        HttpService.Current = new OneAnswer(i_Good
+            ? new HttpGetResult(eHttpGetStatus.Success, Encoding.ASCII.GetBytes(Convert.ToBase64String([1, 2, 3])), "")
+            : HttpGetResult.Failed(eHttpGetStatus.NetworkError, "offline"));
+        m_Host = new GameHost(new GameHostOptions { FrameTime = 0.02f });
+        var scene = m_Host.Scene;
+        scene.DataFolderPath = m_Folder;
+        new SceneObject(scene, nameof(MainThreadDispatcher)).AddComponent<MainThreadDispatcher>();
+        var holder = new SceneObject(scene, "Video");
+        var badge = new SceneObject(scene, "Badge", holder.Transform);
+        badge.SetActive(false);
+        var surface = holder.AddComponent<PosterVideoPlayer>();
+        var ad = holder.AddComponent<VideoAdPlayer>();
+        ad.VideoAdUrlBase64 = Convert.ToBase64String(Encoding.UTF8.GetBytes("https://cdn.example.test/v.txt"));
+        m_Host.Launch();
+        m_Host.Step();
+        Assert.NotNull(ad.Download);
+        await ad.Download!.WaitAsync(TimeSpan.FromSeconds(5));
+        m_Host.Step(3);
+        Assert.Equal(i_Good, surface.IsPlaying);
+        Assert.Equal(i_Good, badge.ActiveSelf);
+        Assert.Equal(i_Good ? "file://" + m_Folder + "/" + VideoAdPlayer.k_AdName : "", surface.Url);
     }
 }

@@ -28,6 +28,11 @@ public sealed class VideoAdPlayer : Component
         var http = HttpService.Current;
         string? folder = Scene.DataFolderPath;
         if (http is null || folder is null || VideoAdUrlBase64.Length == 0) return;
+        if (!MainThreadDispatcher.IsRegistered)
+        {
+            Log.Warning(Name + ": no main-thread dispatcher in the scene; the video ad is not downloaded");
+            return;
+        }
         var dispatcher = MainThreadDispatcher.Instance;
         m_Download = Task.Run(async () =>
         {
