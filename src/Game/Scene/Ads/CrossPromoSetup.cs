@@ -13,6 +13,7 @@ public static class CrossPromoSetup
     /// <summary>Above the game's screens, below the fade and the ads' own overlays.</summary>
     public const int k_SortOrder = 400;
     public const string k_PlayText = "PLAY";
+    private static readonly Color k_PanelColor = new(0.07f, 0.09f, 0.15f, 1f);
 
     public static readonly string[] k_PromoTexts =
     [
@@ -42,12 +43,13 @@ public static class CrossPromoSetup
         // switched off while built, so the window is created with every part in place
         var window = ScreenParts.Full(canvasObject.Transform, "CrossPromoVid");
         window.SetActive(false);
-        var panel = ScreenParts.Box(window.Transform, "Panel", 0.6f, new Vector2(760f, 900f));
-        ScreenParts.Panel(panel, ScreenParts.k_PanelColor);
+        // between the title and the start button, opaque so the title never shows through
+        var panel = ScreenParts.Box(window.Transform, "Panel", 0.49f, new Vector2(740f, 860f));
+        ScreenParts.Panel(panel, k_PanelColor);
         var promo = ScreenParts.Label(panel.Transform, "Promotext", k_PromoTexts[0], 56f, Color.White, 0.9f, new Vector2(700f, 110f));
         promo.RichText = true;
 
-        var video = ScreenParts.Box(panel.Transform, "Video", 0.5f, new Vector2(600f, 600f));
+        var video = ScreenParts.Box(panel.Transform, "Video", 0.5f, new Vector2(580f, 580f));
         var poster = video.AddComponent<Image>();
         poster.PreserveAspect = true;
         var surface = video.AddComponent<PosterVideoPlayer>();
