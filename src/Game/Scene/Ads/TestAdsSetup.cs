@@ -6,12 +6,12 @@ namespace QX.Game.SceneContent;
 
 /// <summary>
 /// The test ad content: the placeholder interstitial and rewarded-video screens of dummy ads, and the hidden test
-/// panel with its tap area in the top-left corner.
+/// panel with its tap area in the top-right corner.
 /// </summary>
 public static class TestAdsSetup
 {
-    /// <summary>Above the interstitial countdown; the test panel above the dummy screens.</summary>
-    public const int k_SortOrder = 6100;
+    /// <summary>Above the fade, below the interstitial countdown and the notices.</summary>
+    public const int k_SortOrder = 5900;
     public const string k_InterstitialTitle = "Test interstitial";
     public const string k_RewardVideoTitle = "Test rewarded video";
     public const string k_ForceDummyAdsFormat = "Dummy ads: {0}";
@@ -38,9 +38,12 @@ public static class TestAdsSetup
 
         // built before the panel, so the open panel lies over its own tap area
         var tapArea = ScreenParts.Box(canvasObject.Transform, "TestSuiteTapArea", 1f, new Vector2(160f, 160f));
-        tapArea.RectTransform!.AnchorMin = tapArea.RectTransform.AnchorMax = new Vector2(0f, 1f);
-        tapArea.RectTransform.Pivot = new Vector2(0f, 1f);
-        tapArea.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
+        tapArea.RectTransform!.AnchorMin = tapArea.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        tapArea.RectTransform.Pivot = new Vector2(1f, 1f);
+        var areaImage = tapArea.AddComponent<Image>();
+        areaImage.Color = new Color(0f, 0f, 0f, 0f);
+        areaImage.RaycastTarget = false;
+        tapArea.AddComponent<AdsDebugTapArea>().Area = areaImage;
         var panel = BuildPanel(canvasObject.Transform);
         tapArea.AddComponent<Button>().OnClick.AddListener(panel.TryOpenTestSuiteClicked);
         return (dummy, panel);

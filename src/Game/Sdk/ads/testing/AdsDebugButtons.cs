@@ -25,6 +25,9 @@ public sealed class AdsDebugButtons : Component
 
     static AdsDebugButtons() => StaticState.Register(static () => IsTestSuiteEnabledOverride = null);
 
+    /// <summary>True when taps may open the panel: the remote switch allows it, or this is a development run.</summary>
+    public static bool CanOpen => IsTestSuiteEnabled || SplashScreenManager.IsEditor;
+
     private static bool IsTestSuiteEnabled =>
         IsTestSuiteEnabledOverride?.Invoke() ?? (!RemoteSettingsManager.IsInstanceNull && RemoteSettingsManager.Instance.FirebaseRemoteConfig.IsTestSuiteEnabled.Value);
 
@@ -43,7 +46,7 @@ public sealed class AdsDebugButtons : Component
     /// <summary>Bound to the hidden tap area.</summary>
     public void TryOpenTestSuiteClicked()
     {
-        if (!IsTestSuiteEnabled && !SplashScreenManager.IsEditor) return;
+        if (!CanOpen) return;
         float now = Scene.Time.UnscaledTimeF;
         bool isQuick = m_TimeFromLastClick >= 0f && now - m_TimeFromLastClick <= AllowedLastClickDeltaTime;
         m_TimeFromLastClick = now;
