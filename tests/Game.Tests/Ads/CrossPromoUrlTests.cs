@@ -61,4 +61,15 @@ public sealed class CrossPromoUrlTests : IDisposable
         UrlOpener.Open(i_Url!);
         Assert.Empty(m_Opened);
     }
+
+    [Fact]
+    public void TheGamesOwnFolderOpensThroughItsOwnDoorOnly()
+    {
+        string folder = Path.GetTempPath();
+        UrlOpener.OpenFolder(folder);
+        UrlOpener.OpenFolder("relative/folder");
+        UrlOpener.OpenFolder(Path.Combine(folder, "qx-missing-" + Guid.NewGuid().ToString("N")));
+        Assert.Equal([new Uri(Path.GetFullPath(folder)).AbsoluteUri], m_Opened);
+        Assert.StartsWith("file://", m_Opened[0]);
+    }
 }

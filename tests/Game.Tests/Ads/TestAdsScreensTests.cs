@@ -156,4 +156,18 @@ public sealed class TestAdsScreensTests : IDisposable
         Assert.Contains("ShowMediationDebugger", stage.Sdk.Calls);
         Assert.Contains("banner " + MAXBanner.k_SimulatedFailureCode, failures);
     }
+
+    [Fact]
+    public void TheHiddenTapAreaTakesTapsOnlyWhileThePanelMayOpen()
+    {
+        var (stage, screens, _) = Start(false);
+        using var _stage = stage;
+        var area = screens.Transform.Find("TestSuiteTapArea")!.SceneObject.GetComponent<Image>()!;
+        AdsDebugButtons.IsTestSuiteEnabledOverride = static () => false;
+        stage.Host.Step();
+        Assert.False(area.RaycastTarget); // the game's buttons beneath keep their taps
+        AdsDebugButtons.IsTestSuiteEnabledOverride = static () => true;
+        stage.Host.Step();
+        Assert.True(area.RaycastTarget);
+    }
 }

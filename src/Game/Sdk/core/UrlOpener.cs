@@ -28,6 +28,17 @@ public static class UrlOpener
         Handler(target);
     }
 
+    /// <summary>Opens one of the game's own local folders (a developer command); anything but an existing absolute folder is refused.</summary>
+    public static void OpenFolder(string i_Path)
+    {
+        if (string.IsNullOrEmpty(i_Path) || !Path.IsPathFullyQualified(i_Path) || !Directory.Exists(i_Path))
+        {
+            Log.Warning("UrlOpener: refused to open folder '" + describe(i_Path) + "'");
+            return;
+        }
+        Handler(new Uri(Path.GetFullPath(i_Path)).AbsoluteUri);
+    }
+
     /// <summary>The address the opener is given for this one, or false when it must not be opened.</summary>
     public static bool TryResolve(string? i_Url, out string o_Target)
     {
