@@ -47,6 +47,7 @@ public static class GameScene
             var adsManager = AddManager<AdsManager>(registry);
             AdsPreviewOverlay.Build(adsManager);
             AdsSetup.Build(adsManager);
+            TestAdsSetup.Build(adsManager);
             AddManager<RemoteSettingsManager>(registry);
             AddManager<GameManager>(registry).m_PlayerTemplate.CharacterPlayer = PlayerTemplate.Template;
             AddManager<HapticManager>(registry);
@@ -55,6 +56,7 @@ public static class GameScene
 
             InputSetup.Build(i_Scene, registry);
             ScreensSetup.Build(i_Scene, registry);
+            CrossPromoSetup.Build(i_Scene);
             CameraRigSetup.Build(i_Scene, config);
 
             new SceneObject(i_Scene, nameof(SaveProblemNotice)).AddComponent<SaveProblemNotice>();

@@ -132,6 +132,6 @@ public class StorageManagerBase : Singleton<StorageManager>
     /// <summary>Developer command: opens the data folder.</summary>
     public void OpenPersistentPath()
     {
-        if (Scene.DataFolderPath is { } path) UrlOpener.Open("file://" + path);
+        if (Scene.DataFolderPath is { } path) UrlOpener.OpenFolder(path);
     }
 }
