@@ -95,6 +95,8 @@ public static class TestAdsSetup
     {
         var box = ScreenParts.Box(i_Parent, i_Name, i_Height, i_Size ?? new Vector2(640f, 140f));
         var image = ScreenParts.Panel(box, i_Color);
+        // a panel's picture lets the pointer through; a button's must take it
+        image.RaycastTarget = true;
         var press = box.AddComponent<Button>();
         press.TargetGraphic = image;
         ScreenParts.Label(box.Transform, "Label", i_Text, 48f, Color.White, 0.5f, box.RectTransform!.SizeDelta);
