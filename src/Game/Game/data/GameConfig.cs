@@ -20,6 +20,7 @@ public sealed class GameConfig : GameConfigBase
     [JsonInclude, JsonPropertyName("fade")] public FadeData FadeData = new();
     [JsonInclude, JsonPropertyName("debug")] public DebugData Debug = new();
     [JsonInclude, JsonPropertyName("ads")] public AdsMediation AdsMediation = new();
+    [JsonInclude, JsonPropertyName("sdkSettings")] public GameSettings GameSettings = new();
 
     public void Init()
     {

@@ -27,6 +27,10 @@ public class AnalyticsManagerBase : Singleton<AnalyticsManager>
     public virtual void LevelCompleted() => LifecycleLog.Add(nameof(LevelCompleted));
     public virtual void LevelContinued() => LifecycleLog.Add(nameof(LevelContinued));
 
+    public virtual void LogRateUsEvent(string i_RateUsResult, int i_NumberOfStars) { }
+    public virtual void LogRateUsEvent(string i_RateUsResult) { }
+    public virtual void LogEvent(string i_EventCategory, string i_EventAction, string i_EventLabel, long i_Value, kv[]? i_FirebaseEventTypes) { }
+
     /// <summary>Reports each pause (true) and resume (false) of the application.</summary>
     protected override void OnApplicationPause(bool pauseStatus)
     {
@@ -35,4 +39,16 @@ public class AnalyticsManagerBase : Singleton<AnalyticsManager>
     }
 }
 
-public class AnalyticsManager : AnalyticsManagerBase;
+/// <summary>The game's analytics: the SDK's events plus the store and slot-machine events.</summary>
+public class AnalyticsManager : AnalyticsManagerBase
+{
+    public void GunStoreOpen() { }
+    public void SkinStoreOpen() { }
+    public void GunTryOnce(string i_Name) { }
+    public void SkinTryOnce(string i_Name) { }
+    public void GunBuy(string i_Name) { }
+    public void SkinBuy(string i_Name) { }
+    public void SlotMachineOpen() { }
+    public void SlotMachineSpin() { }
+    public void SlotMachineOneMore() { }
+}
