@@ -32,6 +32,10 @@ public sealed class Camera : Component
     public bool IsUICamera { get; set; }
     /// <summary>The extra images asked of this camera (the desktop renderer draws none of them yet).</summary>
     public DepthTextureMode DepthTextureMode { get; set; }
+    /// <summary>The layers this camera draws, as a layer mask (bit n = layer n); all of them by default.</summary>
+    public int CullingMask { get; set; } = -1;
+    /// <summary>When set, the camera draws into this texture instead of the screen (a model shown inside a panel).</summary>
+    public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>The screen size the camera renders to (the scene's input screen size).</summary>
     public Vector2 ScreenSize => Scene.Input.ScreenSize;
