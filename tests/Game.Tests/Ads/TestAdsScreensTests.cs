@@ -170,4 +170,29 @@ public sealed class TestAdsScreensTests : IDisposable
         stage.Host.Step();
         Assert.True(area.RaycastTarget);
     }
+
+    [Fact]
+    public void AnInterstitialAskedForFromTheOpenPanelIsDrawnOverItAndItsCloseTakesTheTap()
+    {
+        var stage = new AdaptersStage(i_Remote: prefs => prefs.SetInt("IsInterstitialEnabled", 1)).Started();
+        using var _stage = stage;
+        AdsMediation.Current.m_UseDummyAdsOnDevice = true;
+        var (screens, panel) = TestAdsSetup.Build(stage.Ads);
+        stage.Host.Step();
+        panel.SceneObject.SetActive(true);
+        stage.Host.Step();
+
+        stage.Host.Tap(centre(panel.Transform.Find("Show interstitial")!));
+        stage.Host.Step(2);
+        Assert.True(screens.InterstitialScreen!.ActiveSelf, "the panel's button opened no interstitial");
+        var close = screens.InterstitialScreenCloseButton!;
+        var hit = stage.Host.Scene.UI.Raycast(centre(close.Transform));
+        Assert.True(hit is not null && hit.Transform.IsChildOf(close.Transform), $"the tap lands on {hit?.Name}, not on the interstitial's close");
+        stage.Host.Tap(centre(close.Transform));
+        stage.Host.Step(2);
+        Assert.False(screens.InterstitialScreen.ActiveSelf);
+        Assert.True(panel.IsOpen); // the panel is still there beneath
+    }
+
+    private static System.Numerics.Vector2 centre(Transform i_Transform) => i_Transform.SceneObject.RectTransform!.ScreenRect.Center;
 }

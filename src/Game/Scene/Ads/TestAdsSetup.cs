@@ -27,15 +27,6 @@ public static class TestAdsSetup
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         scaler.MatchWidthOrHeight = 0.5f;
 
-        var interstitial = screen(canvasObject.Transform, AdsScreensDummy.k_InterstitialScreenName, k_InterstitialTitle);
-        button(interstitial.Transform, AdsScreensDummy.k_CloseButtonName, "Close", 0.25f, ScreenParts.k_ButtonColor);
-        var rewarded = screen(canvasObject.Transform, AdsScreensDummy.k_RewardVideoScreenName, k_RewardVideoTitle);
-        button(rewarded.Transform, AdsScreensDummy.k_CloseButtonName, "Watched: reward", 0.32f, new Color(0.2f, 0.7f, 0.3f));
-        button(rewarded.Transform, AdsScreensDummy.k_FailButtonName, "Fail to show", 0.18f, new Color(0.85f, 0.25f, 0.2f));
-
-        // the screens find their parts by name when created
-        var dummy = canvasObject.AddComponent<AdsScreensDummy>();
-
         // built before the panel, so the open panel lies over its own tap area
         var tapArea = ScreenParts.Box(canvasObject.Transform, "TestSuiteTapArea", 1f, new Vector2(160f, 160f));
         tapArea.RectTransform!.AnchorMin = tapArea.RectTransform.AnchorMax = new Vector2(1f, 1f);
@@ -46,6 +37,16 @@ public static class TestAdsSetup
         tapArea.AddComponent<AdsDebugTapArea>().Area = areaImage;
         var panel = BuildPanel(canvasObject.Transform);
         tapArea.AddComponent<Button>().OnClick.AddListener(panel.TryOpenTestSuiteClicked);
+
+        // built after the panel, so an ad opened from it is drawn over it and takes the taps
+        var interstitial = screen(canvasObject.Transform, AdsScreensDummy.k_InterstitialScreenName, k_InterstitialTitle);
+        button(interstitial.Transform, AdsScreensDummy.k_CloseButtonName, "Close", 0.25f, ScreenParts.k_ButtonColor);
+        var rewarded = screen(canvasObject.Transform, AdsScreensDummy.k_RewardVideoScreenName, k_RewardVideoTitle);
+        button(rewarded.Transform, AdsScreensDummy.k_CloseButtonName, "Watched: reward", 0.32f, new Color(0.2f, 0.7f, 0.3f));
+        button(rewarded.Transform, AdsScreensDummy.k_FailButtonName, "Fail to show", 0.18f, new Color(0.85f, 0.25f, 0.2f));
+
+        // the screens find their parts by name when created
+        var dummy = canvasObject.AddComponent<AdsScreensDummy>();
         return (dummy, panel);
     }
 
