@@ -57,6 +57,8 @@ public sealed class AdsBinding
         var network = new SimulatedMediationNetwork(settings);
         var binding = new AdsBinding(network, AdScreens.Attach(scene, network));
         MAXMediation.Sdk = binding.Sdk;
+        var screens = binding.Screens;
+        BannerLayout.ScreenRect = () => screens?.BannerObject is { ActiveInHierarchy: true } banner ? banner.RectTransform!.ScreenRect : null;
         return binding;
     }
 }

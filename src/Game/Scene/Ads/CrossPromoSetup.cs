@@ -39,6 +39,8 @@ public static class CrossPromoSetup
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = ScreensSetup.k_ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+        // scaled like the menu screens, so on a wide window the card still fits between their title and start button
+        canvasObject.AddComponent<QX.Game.UI.DynamicCanvasScaler>().m_CanvasScaler = scaler;
 
         // switched off while built, so the window is created with every part in place
         var window = ScreenParts.Full(canvasObject.Transform, "CrossPromoVid");

@@ -111,6 +111,7 @@ public static class EndScreens
     private static Button button(Transform i_Parent, string i_Name, string i_Label, Color i_Color)
     {
         var box = ScreenParts.Box(i_Parent, i_Name, 0.17f, new Vector2(560f, 150f));
+        box.AddComponent<BannerClearance>();
         var image = ScreenParts.Panel(box, i_Color);
         image.RaycastTarget = true;
         var b = box.AddComponent<Button>();

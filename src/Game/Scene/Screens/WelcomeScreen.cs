@@ -52,6 +52,7 @@ public static class WelcomeScreen
         ScreenParts.Label(titlePanel.Transform, "Subtitle", k_Subtitle, 46f, ScreenParts.k_AccentColor, 0.22f, new Vector2(820f, 70f));
 
         var pill = ScreenParts.Box(root.Transform, "TapToStart", 0.12f, new Vector2(640f, 150f));
+        pill.AddComponent<BannerClearance>();
         ScreenParts.Panel(pill, ScreenParts.k_ButtonColor);
         var icon = ScreenParts.Box(pill.Transform, "Icon", 0.5f, new Vector2(76f, 76f));
         icon.RectTransform!.AnchorMin = icon.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
