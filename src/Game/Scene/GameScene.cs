@@ -30,7 +30,10 @@ public static class GameScene
         if (options.ContentRoot is not null) GameConfigFile.ContentRoot = options.ContentRoot;
         GameConfigFile.RegisterAsAsset();
         var config = GameConfig.Instance;
-        DeveloperSettings.DebugMode = options.DeveloperMode || (config?.Debug.DebugMode ?? false);
+        // a development build runs with the developer switch on; a normal build ignores the configuration's switches
+        DeveloperSettings.IsDevelopmentBuild = options.DeveloperMode;
+        if (options.DeveloperMode && config is not null) config.Debug.m_DebugMode = true;
+        DeveloperSettings.DebugMode = config?.Debug.DebugMode ?? options.DeveloperMode;
         LevelData.StartLevelOverride = options.StartLevel;
         LevelLibrary.RegisterAll(i_Scene, GameConfigFile.ContentRoot);
         DefineLayers();
@@ -41,6 +44,7 @@ public static class GameScene
         {
             var registry = new SceneObject(i_Scene, "Managers");
             registry.AddComponent<OmbrixSDKSlim.Managers>();
+            DeveloperPanelsSetup.Install(config, registry);
             StudioSplash.Build(registry, options.ShowSplash);
             AddManager<StorageManager>(registry);
             AddManager<AnalyticsManager>(registry);

@@ -18,7 +18,7 @@ public sealed class GameConfig : GameConfigBase
     [JsonInclude, JsonPropertyName("levelData")] public LevelData LevelData = new();
     [JsonInclude, JsonPropertyName("input")] public InputData InputData = new();
     [JsonInclude, JsonPropertyName("fade")] public FadeData FadeData = new();
-    [JsonInclude, JsonPropertyName("debug")] public DebugData Debug = new();
+    [JsonInclude, JsonPropertyName("debug")] public DebugVariablesEditor Debug = new();
     [JsonInclude, JsonPropertyName("ads")] public AdsMediation AdsMediation = new();
     [JsonInclude, JsonPropertyName("sdkSettings")] public GameSettings GameSettings = new();
 

@@ -27,13 +27,6 @@ public sealed class FadeData
     [JsonInclude, JsonPropertyName("color")] public Color Color = Color.Black;
 }
 
-/// <summary>Developer settings of the configuration.</summary>
-public sealed class DebugData
-{
-    /// <summary>Developer features are available (also switched on by the command line's development flag).</summary>
-    [JsonInclude, JsonPropertyName("debugMode")] public bool DebugMode;
-}
-
 // Sections whose records come with their features; present so the configuration keeps its shape.
 public sealed class CharactersData
 {

@@ -45,7 +45,7 @@ namespace OmbrixSDKSlim
         {
             base.OnAwakeEvent();
             SetDefaultFPS();
-            DeveloperSettings.OnGameManagerAwake();
+            DeveloperSettings.OnGameManagerAwake(Scene);
             if (!StorageManager.IsInstanceNull)
             {
                 StorageManager.Instance.GameOverSessionAttempts = 0;

@@ -38,6 +38,9 @@ public class MenuManagerBase : Singleton<MenuManagerBase>
         foreach (var screen in MenuScreensRefs.MenuScreenList.Values.ToArray()) screen.Close();
     }
 
+    /// <summary>Whether a live screen is registered under <paramref name="i_MenuScreen"/>.</summary>
+    public bool HasScreen(string i_MenuScreen) => find(i_MenuScreen) is not null;
+
     public bool IsScreenOpened(string i_MenuScreen)
     {
         var screen = find(i_MenuScreen);
