@@ -64,9 +64,22 @@ internal static class CommandLine
                 if (AdsSettingsReader.CheckOption(t.Value) is { } problem) { r.AddError(problem); return; }
         });
 
+        var remote = new Option<string[]>("--remote")
+        {
+            Description = $"a remote-configuration value served by the simulated cloud service, over {QX.Platform.RemoteConfig.RemoteConfigReader.FileName} (repeatable)",
+            HelpName = "KEY=VALUE",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+        };
+        remote.Validators.Add(r =>
+        {
+            foreach (var t in r.Tokens)
+                if (QX.Platform.RemoteConfig.RemoteConfigReader.CheckOption(t.Value) is { } problem) { r.AddError(problem); return; }
+        });
+
         var root = new RootCommand("QX Shooter: a one-finger 3D cover shooter")
         {
-            dataDir, fresh, level, dev, seed, autoplay, noSplash, screenshot, after, size, ads,
+            dataDir, fresh, level, dev, seed, autoplay, noSplash, screenshot, after, size, ads, remote,
         };
         root.Validators.Add(r =>
         {
@@ -90,6 +103,7 @@ internal static class CommandLine
                 Width = sz.W,
                 Height = sz.H,
                 Ads = r.GetValue(ads) ?? [],
+                Remote = r.GetValue(remote) ?? [],
             });
         });
 
