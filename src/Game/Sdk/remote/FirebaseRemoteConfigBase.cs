@@ -322,6 +322,8 @@ public class FirebaseRemoteConfig : FirebaseRemoteConfigBase
             i_CompletionHandler(false);
             return;
         }
-        i_CompletionHandler(ApplyFetchedValues(i_Result.Values) > 0);
+        int written = ApplyFetchedValues(i_Result.Values);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} : Fetch() activated {1} of {2} fetched values", name, written, i_Result.Values.Count));
+        i_CompletionHandler(written > 0);
     }
 }
