@@ -1,3 +1,4 @@
+using System.CommandLine;
 using OmbrixSDKSlim;
 using QX.Engine;
 using QX.Platform.RemoteConfig;
@@ -35,6 +36,24 @@ public sealed class CloudBinding : ICloudSdk, IDisposable
         var binding = new CloudBinding(new SimulatedRemoteConfig(settings, string.IsNullOrEmpty(options.DataFolder) ? null : options.DataFolder));
         AnalyticsSdks.Cloud = binding;
         return binding;
+    }
+
+    /// <summary>--remote KEY=VALUE, repeatable; a value without a good key is refused before the game starts.</summary>
+    internal static Option<string[]> CommandLineOption()
+    {
+        var option = new Option<string[]>(RemoteConfigReader.Option)
+        {
+            Description = $"a remote-configuration value served by the simulated cloud service, over {RemoteConfigReader.FileName} (repeatable)",
+            HelpName = "KEY=VALUE",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+        };
+        option.Validators.Add(r =>
+        {
+            foreach (var t in r.Tokens)
+                if (RemoteConfigReader.CheckOption(t.Value) is { } problem) { r.AddError(problem); return; }
+        });
+        return option;
     }
 
     public void Initialize(Action i_OnReady) => Service.Start(i_OnReady);

@@ -64,18 +64,7 @@ internal static class CommandLine
                 if (AdsSettingsReader.CheckOption(t.Value) is { } problem) { r.AddError(problem); return; }
         });
 
-        var remote = new Option<string[]>("--remote")
-        {
-            Description = $"a remote-configuration value served by the simulated cloud service, over {QX.Platform.RemoteConfig.RemoteConfigReader.FileName} (repeatable)",
-            HelpName = "KEY=VALUE",
-            Arity = ArgumentArity.OneOrMore,
-            AllowMultipleArgumentsPerToken = false,
-        };
-        remote.Validators.Add(r =>
-        {
-            foreach (var t in r.Tokens)
-                if (QX.Platform.RemoteConfig.RemoteConfigReader.CheckOption(t.Value) is { } problem) { r.AddError(problem); return; }
-        });
+        var remote = CloudBinding.CommandLineOption();
 
         var root = new RootCommand("QX Shooter: a one-finger 3D cover shooter")
         {

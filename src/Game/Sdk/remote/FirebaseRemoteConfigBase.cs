@@ -269,6 +269,9 @@ public class FirebaseRemoteConfigBase
 
 public class FirebaseRemoteConfig : FirebaseRemoteConfigBase
 {
+    // a scene's interval beyond ten years means "never again"; more would not fit the service's time span
+    private const int k_MaxFetchTimeSpanHours = 24 * 365 * 10;
+
     public override void SetDefaults() => base.SetDefaults();
     public override void RefrectPropertiesSafe() { }
 
@@ -296,7 +299,7 @@ public class FirebaseRemoteConfig : FirebaseRemoteConfigBase
         var defaults = new Dictionary<string, object>(ConfigDefaults, StringComparer.Ordinal);
         try
         {
-            cloud.FetchAndActivate(defaults, TimeSpan.FromHours(Math.Max(0, FetchTimeSpanHours)),
+            cloud.FetchAndActivate(defaults, TimeSpan.FromHours(Math.Clamp(FetchTimeSpanHours, 0, k_MaxFetchTimeSpanHours)),
                 i_Result => dispatcher.Enqueue(() => onFetched(i_Result, i_CompletionHandler)));
         }
 #pragma warning disable CA1031 // a failing service is a failed fetch, never a failure thrown at the player
