@@ -64,9 +64,11 @@ internal static class CommandLine
                 if (AdsSettingsReader.CheckOption(t.Value) is { } problem) { r.AddError(problem); return; }
         });
 
+        var remote = CloudBinding.CommandLineOption();
+
         var root = new RootCommand("QX Shooter: a one-finger 3D cover shooter")
         {
-            dataDir, fresh, level, dev, seed, autoplay, noSplash, screenshot, after, size, ads,
+            dataDir, fresh, level, dev, seed, autoplay, noSplash, screenshot, after, size, ads, remote,
         };
         root.Validators.Add(r =>
         {
@@ -90,6 +92,7 @@ internal static class CommandLine
                 Width = sz.W,
                 Height = sz.H,
                 Ads = r.GetValue(ads) ?? [],
+                Remote = r.GetValue(remote) ?? [],
             });
         });
 

@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public int Height { get; init; } = 960;
     /// <summary>The simulated ad network's knobs, KEY=VALUE each, in the order given.</summary>
     public IReadOnlyList<string> Ads { get; init; } = [];
+    /// <summary>Remote-configuration values served by the simulated cloud service, KEY=VALUE each, in the order given.</summary>
+    public IReadOnlyList<string> Remote { get; init; } = [];
     /// <summary>The resolved data folder (set when the game starts).</summary>
     public string DataFolder { get; init; } = "";
 }

@@ -46,6 +46,7 @@ public class RemoteSettingsManager : Singleton<RemoteSettingsManager>
     {
         if (m_IsFirebaseRemoteCalled) return;
         m_IsFirebaseRemoteCalled = true;
+        FirebaseRemoteConfig.IgnoreLaterFetchAnswers();
         if (Exists) CancelInvoke(k_TimeoutInvokeName);
         OnFirebaseRemotConfigUpdated(i_IsUpdated);
     }
