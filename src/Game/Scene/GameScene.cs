@@ -43,7 +43,7 @@ public static class GameScene
             registry.AddComponent<OmbrixSDKSlim.Managers>();
             StudioSplash.Build(registry, options.ShowSplash);
             AddManager<StorageManager>(registry);
-            AddManager<AnalyticsManager>(registry);
+            AddManager<AnalyticsManager>(registry).IsCurrentLevelZeroBased = false; // stored levels count from 1
             var adsManager = AddManager<AdsManager>(registry);
             AdsPreviewOverlay.Build(adsManager);
             AdsSetup.Build(adsManager);
