@@ -16,14 +16,7 @@ public class AnalyticsManager : AnalyticsManagerBase
         string level = LevelPlain;
         string skin = GameConfig.Instance?.SkinsData.PlayerName ?? "";
         LogEvent("LevelCompleted", k_LevelId, level, 0,
-        [
-            StringParam("Skin", skin),
-            LongParam("CurrentScore", storage.CurrentScore),
-            LongParam("HighScore", storage.HighScore),
-            LongParam("CurrentLevel", CurrentLevel),
-            LongParam("HighScoreLevel", HighScoreLevel),
-            LongParam("CurrentLevelAttempts", storage.CurrentLevelAttempts),
-        ]);
+            LevelRowParams([StringParam("Skin", skin)], [LongParam("CurrentLevelAttempts", storage.CurrentLevelAttempts)]));
         if (IsGameAnalyticsOn) AnalyticsSdks.GameAnalytics?.NewProgressionEvent(eProgressionStatus.Complete, level);
         LogAppMetricaEvent(k_AM_LevelFinish, ("result", "win"), ("skin_name", skin));
 

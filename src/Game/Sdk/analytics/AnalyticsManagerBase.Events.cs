@@ -39,14 +39,7 @@ public partial class AnalyticsManagerBase
         LifecycleLog.Add(nameof(LevelStarted));
         var storage = StorageData;
         string level = Level00;
-        LogEvent("LevelStarted", k_LevelId, level, 0,
-        [
-            LongParam("CurrentScore", storage.CurrentScore),
-            LongParam("HighScore", storage.HighScore),
-            LongParam("CurrentLevel", CurrentLevel),
-            LongParam("HighScoreLevel", HighScoreLevel),
-            LongParam("CurrentLevelAttempts", storage.CurrentLevelAttempts),
-        ]);
+        LogEvent("LevelStarted", k_LevelId, level, 0, LevelRowParams([], [LongParam("CurrentLevelAttempts", storage.CurrentLevelAttempts)]));
         progression(eProgressionStatus.Start, level);
         LogAppMetricaEvent(k_AM_LevelStart);
     }
@@ -56,14 +49,7 @@ public partial class AnalyticsManagerBase
         LifecycleLog.Add(nameof(LevelCompleted));
         var storage = StorageData;
         string level = Level00;
-        LogEvent("LevelCompleted", k_LevelId, level, 0,
-        [
-            LongParam("CurrentScore", storage.CurrentScore),
-            LongParam("HighScore", storage.HighScore),
-            LongParam("CurrentLevel", CurrentLevel),
-            LongParam("HighScoreLevel", HighScoreLevel),
-            LongParam("CurrentLevelAttempts", storage.CurrentLevelAttempts),
-        ]);
+        LogEvent("LevelCompleted", k_LevelId, level, 0, LevelRowParams([], [LongParam("CurrentLevelAttempts", storage.CurrentLevelAttempts)]));
         progression(eProgressionStatus.Complete, level);
         LogAppMetricaEvent(k_AM_LevelFinish, ("result", "win"));
         RateUsPopup?.TryShowRateUsOnSpecificLevel(CurrentLevel, ePopupMode.LevelComplete);
@@ -75,16 +61,12 @@ public partial class AnalyticsManagerBase
         LifecycleLog.Add(nameof(LevelFailed));
         var storage = StorageData;
         string level = Level00;
-        LogEvent("LevelFailed", k_LevelId, level, 0,
+        LogEvent("LevelFailed", k_LevelId, level, 0, LevelRowParams([],
         [
-            LongParam("CurrentScore", storage.CurrentScore),
-            LongParam("HighScore", storage.HighScore),
-            LongParam("CurrentLevel", CurrentLevel),
-            LongParam("HighScoreLevel", HighScoreLevel),
             LongParam("GameOverSessionAttempts", storage.GameOverSessionAttempts),
             LongParam("TotalAttempts", storage.TotalAttempts),
             LongParam("CurrentLevelAttempts", storage.CurrentLevelAttempts),
-        ]);
+        ]));
         progression(eProgressionStatus.Fail, level);
         LogAppMetricaEvent(k_AM_LevelFinish, ("result", "lose"));
     }
@@ -95,15 +77,11 @@ public partial class AnalyticsManagerBase
         LifecycleLog.Add(nameof(LevelContinued));
         var storage = StorageData;
         var maxContinue = Remote.MaxContinueAmount;
-        LogEvent("LevelContinued", k_LevelId, Level00, 0,
+        LogEvent("LevelContinued", k_LevelId, Level00, 0, LevelRowParams([],
         [
-            LongParam("CurrentScore", storage.CurrentScore),
-            LongParam("HighScore", storage.HighScore),
-            LongParam("CurrentLevel", CurrentLevel),
-            LongParam("HighScoreLevel", HighScoreLevel),
             LongParam(maxContinue.Key, maxContinue.Value),
             LongParam("CurrContinueAmount", GameManager.IsInstanceNull ? 0 : GameManager.Instance.CurrContinueAmount),
-        ]);
+        ]));
     }
 
     /// <summary>A rate-us answer with the stars the player gave.</summary>
@@ -215,6 +193,21 @@ public partial class AnalyticsManagerBase
     }
 
     // ---- helpers ----
+
+    /// <summary>A level row's parameters: its leading ones, the four every level row carries, then its own.</summary>
+    protected kv[] LevelRowParams(ReadOnlySpan<kv> i_Leading, ReadOnlySpan<kv> i_Trailing)
+    {
+        var storage = StorageData;
+        var row = new kv[i_Leading.Length + 4 + i_Trailing.Length];
+        int next = 0;
+        foreach (var parameter in i_Leading) row[next++] = parameter;
+        row[next++] = LongParam("CurrentScore", storage.CurrentScore);
+        row[next++] = LongParam("HighScore", storage.HighScore);
+        row[next++] = LongParam("CurrentLevel", CurrentLevel);
+        row[next++] = LongParam("HighScoreLevel", HighScoreLevel);
+        foreach (var parameter in i_Trailing) row[next++] = parameter;
+        return row;
+    }
 
     protected static RateUsPopUp? RateUsPopup => Managers.Instance.InteractionManager is { } interaction ? interaction.RateUsPopup : null;
 
