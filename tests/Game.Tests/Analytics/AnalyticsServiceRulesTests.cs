@@ -251,4 +251,17 @@ public sealed class AnalyticsServiceRulesTests
         stage.Settle();
         Assert.Equal(expected, stage.Analytics.ConversionData is { } data ? string.Join(", ", data.Select(p => p.Key + "=" + p.Value)) : null);
     }
+
+    [Fact]
+    public void AnErrorReportRaisesTheAllowanceByFiveAndNamesTheOperation()
+    {
+        using var stage = new AnalyticsStage().Settle();
+        Assert.Equal(100, stage.Services.GameAnalytics.MaxAllowedErrorEvents);
+        Assert.Equal(GameSettings.Current.AnalyticsEditor.CustomDimensions01, stage.Services.GameAnalytics.Dimensions01);
+        Assert.Contains("ConfigVersion_0.3.0", stage.Services.GameAnalytics.Dimensions01);
+        stage.Services.Clear();
+        stage.Analytics.LogGAException("Spawn", "no level", "at Spawn()");
+        Assert.Equal(105, stage.Services.GameAnalytics.MaxAllowedErrorEvents);
+        Assert.Equal(["ga error {message=Spawn Error: no level, stack=at Spawn()}"], stage.Services.Rows.Select(r => r.ToString()));
+    }
 }
