@@ -47,7 +47,7 @@ public static class GameScene
             DeveloperPanelsSetup.Install(config, registry);
             StudioSplash.Build(registry, options.ShowSplash);
             AddManager<StorageManager>(registry);
-            AddManager<AnalyticsManager>(registry);
+            AddManager<AnalyticsManager>(registry).IsCurrentLevelZeroBased = false; // stored levels count from 1
             var adsManager = AddManager<AdsManager>(registry);
             AdsPreviewOverlay.Build(adsManager);
             AdsSetup.Build(adsManager);
