@@ -92,14 +92,8 @@ internal sealed class ModelIconRenderer : ISkinIconRenderer
 
     private static Sprite? Shoot(IIconRenderer i_Renderer, Scene i_Scene, SceneObject i_Model, Camera i_Camera, string i_Name)
     {
-        SetLayer(i_Model.Transform, SceneNames.LayerUI);
+        ModelView.SetLayer(i_Model.Transform, SceneNames.LayerUI);
         try { return i_Renderer.Render(i_Camera, i_Name); }
         finally { i_Scene.DestroyAll(); }
-    }
-
-    private static void SetLayer(Transform i_Root, int i_Layer)
-    {
-        i_Root.SceneObject.Layer = i_Layer;
-        foreach (var child in i_Root.Children) SetLayer(child, i_Layer);
     }
 }
