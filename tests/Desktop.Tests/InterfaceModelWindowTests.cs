@@ -1,6 +1,7 @@
 using System.Numerics;
 using QX.Engine;
 using QX.Engine.Desktop;
+using QX.Game.Data;
 using QX.Game.SceneContent;
 
 namespace QX.Desktop.Tests;
@@ -212,5 +213,45 @@ public sealed class InterfaceModelWindowTests(WindowFixture fixture)
         image.Sprite = icon;
         scene.Launch();
         fixture.Window.RenderFrame(scene, savePath: Shot("ui3d-skin-icon.png"));
+    }
+
+    [WindowFact]
+    public void TheRunningGameRendersEveryStoreIconFromItsModelSoonAfterItsFirstFrame()
+    {
+        var scene = new Scene();
+        scene.Input.ScreenSize = new Vector2(fixture.Window.Width, fixture.Window.Height);
+        Scene.Active = scene;
+        var icons = new List<Sprite>();
+        try
+        {
+            GameScene.Build(scene, new GameScene.Options { ShowSplash = false, StartLevel = 1 });
+            for (int i = 0; i < 40; i++) fixture.Window.RenderFrame(scene);
+            var skins = GameConfig.Instance!.SkinsData;
+            foreach (var skin in skins.SkinsPlayer.m_Skins) icons.Add(skins.GetIcon(SkinsData.eRewardType.Skin, skin.Name)!);
+            foreach (var gun in skins.SkinsGun.m_Skins) icons.Add(skins.GetIcon(SkinsData.eRewardType.Weapon, gun.Name)!);
+            Assert.All(icons, icon => Assert.StartsWith("icon.", icon.Name, StringComparison.Ordinal));
+            // the screen's camera leaves the interface models' layer to the screens' own cameras
+            Assert.False(Camera.FindMain(scene)!.DrawsLayer(Layers.NameToLayer("UI")));
+        }
+        finally
+        {
+            scene.DestroyAll();
+            StaticState.ResetAll();
+        }
+
+        // every icon on a cell of the store's size, for the picture
+        var sheet = NewScene(out _);
+        var canvas = Canvas(sheet);
+        for (int i = 0; i < icons.Count; i++)
+        {
+            bool gun = icons[i].Width > icons[i].Height;
+            var cell = Element(sheet, canvas, "Cell", new Vector2(-180 + i % 4 * 120, 380 - i / 4 * 130), new Vector2(110, 120));
+            cell.SceneObject.AddComponent<Image>().Color = Panel;
+            var image = Element(sheet, cell, "Icon", Vector2.Zero, gun ? new Vector2(104, 52) : new Vector2(104, 104)).SceneObject.AddComponent<Image>();
+            image.Sprite = icons[i];
+        }
+        sheet.Launch();
+        fixture.Window.RenderFrame(sheet, savePath: Shot("ui3d-store-icons.png"));
+        sheet.DestroyAll();
     }
 }

@@ -17,8 +17,9 @@ internal sealed class ModelIconRenderer : ISkinIconRenderer
     public const int k_GunWidth = 256;
     public const int k_GunHeight = 128;
     private const float k_FieldOfView = 20f;
-    // the part of the picture the model may fill
+    // the part of the picture the model may fill: a standing figure is narrow, so it takes nearly all the height
     private const float k_Fill = 0.86f;
+    private const float k_CharacterFill = 0.95f;
     // a turn of the body towards the camera's left, so the face and one side both show
     private const float k_CharacterYaw = 25f;
     // the store's dance at its first moment: arms free, no prop in the hands
@@ -35,8 +36,8 @@ internal sealed class ModelIconRenderer : ISkinIconRenderer
         float height = i_Template.Height;
         var centre = new Vector3(0f, height * 0.5f, 0f);
         var camera = IconCamera(scene, k_CharacterSize, k_CharacterSize);
-        float distance = height * 0.5f / k_Fill / MathF.Tan(k_FieldOfView * 0.5f * MathX.Deg2Rad);
-        camera.Transform.Position = centre + new Vector3(0f, height * 0.08f, distance);
+        float distance = height * 0.5f / k_CharacterFill / MathF.Tan(k_FieldOfView * 0.5f * MathX.Deg2Rad);
+        camera.Transform.Position = centre + new Vector3(0f, height * 0.05f, distance);
         camera.Transform.LookAt(centre);
         return Shoot(renderer, scene, stage.Root, camera, $"icon.{i_Template.Name}.{i_Look.Name}");
     }
