@@ -92,7 +92,7 @@ public sealed class UIRenderer
 
         if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
         {
-            DrawRadial(img, dst, sprite is null ? Rlgl.GetTextureIdDefault() : tex.Id, color);
+            DrawRadial(img, img.RectTransform.LocalToWorld, local, sprite is null ? Rlgl.GetTextureIdDefault() : tex.Id, color);
             return;
         }
         if (img.Type == ImageType.Filled)
@@ -135,35 +135,6 @@ public sealed class UIRenderer
                 if (d.Width <= 0 || d.Height <= 0 || src.Width <= 0 || src.Height <= 0) continue;
                 Raylib.DrawTexturePro(tex, src, d, Vector2.Zero, 0f, color);
             }
-    }
-
-    private void DrawRadial(Image img, Rectangle dst, uint textureId, RColor color)
-    {
-        int n = img.RadialFillPolygon(_poly);
-        if (n < 3) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        // the texture after Begin: a change of draw mode resets the batch's texture
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int i = 1; i + 1 < n; i++)
-        {
-            FanVertex(_poly[0], dst);
-            FanVertex(_poly[i], dst);
-            FanVertex(_poly[i + 1], dst);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private static void FanVertex(Vector2 uv, Rectangle dst)
-    {
-        // uv has y up; textures and the screen have y down
-        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
-        Rlgl.Vertex2f(dst.X + uv.X * dst.Width, dst.Y + (1f - uv.Y) * dst.Height);
     }
 
     private void DrawText(Text text, float alpha)
@@ -275,7 +246,7 @@ public sealed class UIRenderer
         uint id = sprite is null ? Rlgl.GetTextureIdDefault() : tex.Id;
         if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
         {
-            DrawTurnedRadial(img, m, local, id, color);
+            DrawRadial(img, m, local, id, color);
             return;
         }
         if (img.Type == ImageType.Filled)
@@ -316,7 +287,8 @@ public sealed class UIRenderer
             }
     }
 
-    private void DrawTurnedRadial(Image img, in Matrix4x4 m, Rect local, uint textureId, RColor color)
+    /// <summary>A radial fill as a triangle fan through the element's matrix (turned or not).</summary>
+    private void DrawRadial(Image img, in Matrix4x4 m, Rect local, uint textureId, RColor color)
     {
         int n = img.RadialFillPolygon(_poly);
         if (n < 3) return;
@@ -327,9 +299,9 @@ public sealed class UIRenderer
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 1; i + 1 < n; i++)
         {
-            TurnedFanVertex(_poly[0], m, local);
-            TurnedFanVertex(_poly[i], m, local);
-            TurnedFanVertex(_poly[i + 1], m, local);
+            FanVertex(_poly[0], m, local);
+            FanVertex(_poly[i], m, local);
+            FanVertex(_poly[i + 1], m, local);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -337,7 +309,7 @@ public sealed class UIRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void TurnedFanVertex(Vector2 uv, in Matrix4x4 m, Rect local)
+    private void FanVertex(Vector2 uv, in Matrix4x4 m, Rect local)
     {
         Vector2 p = ToScreen(m, local.X + uv.X * local.Width, local.Y + uv.Y * local.Height);
         Rlgl.TexCoord2f(uv.X, 1f - uv.Y);

@@ -154,6 +154,13 @@ public sealed class InterfaceModelWindowTests(WindowFixture fixture)
         badgeImage.Type = ImageType.Sliced;
         badgeImage.Color = new Color(0.95f, 0.7f, 0.1f);
         badge.LocalEulerAngles = new Vector3(0, 0, 30);
+        // a radial fill of one half (from the top, clockwise: the right half), turned a quarter: the top half
+        var dial = Element(scene, canvas, "Dial", new Vector2(150, -300), new Vector2(100, 100));
+        var dialImage = dial.SceneObject.AddComponent<Image>();
+        dialImage.Type = ImageType.Filled;
+        dialImage.FillAmount = 0.5f;
+        dialImage.Color = Color.Blue;
+        dial.LocalEulerAngles = new Vector3(0, 0, 90);
         var label = Element(scene, badge, "Label", Vector2.Zero, new Vector2(240, 80));
         var text = label.SceneObject.AddComponent<Text>();
         text.Content = "PRIZE!";
@@ -171,6 +178,9 @@ public sealed class InterfaceModelWindowTests(WindowFixture fixture)
         Assert.True(At(f, hx + 40, hy).G > 0.4f && At(f, hx + 40, hy).R < 0.2f, $"inside the half square: {At(f, hx + 40, hy)}");
         Assert.True(Near(At(f, hx + 70, hy), Sky), $"beyond the half square: {At(f, hx + 70, hy)}");
         Assert.True(Near(At(f, hx + 20, hy + 35), Sky), $"above the half square: {At(f, hx + 20, hy + 35)}");
+        Color dialTop = At(f, cx + 150, cy - 300 + 30);
+        Assert.True(dialTop.B > 0.8f && dialTop.R < 0.2f, $"the turned fill's top half is {dialTop}");
+        Assert.True(Near(At(f, cx + 150, cy - 300 - 30), Sky), $"the turned fill's bottom half is {At(f, cx + 150, cy - 300 - 30)}");
         // the badge's corner turned 30° anticlockwise: its top-left corner moved left and down of the unturned one
         int orange = 0;
         for (int y = 0; y < f.Height; y++)
