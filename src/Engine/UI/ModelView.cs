@@ -6,17 +6,20 @@ namespace QX.Engine;
 /// </summary>
 public static class ModelView
 {
+    public const int DefaultPixels = 512;
+
     /// <summary>
     /// Makes a camera under <paramref name="cameraParent"/> (or at the root) that draws <paramref name="layer"/> into
-    /// a new texture of the image's pixel size (at least 16 px a side; <paramref name="pixels"/> overrides it) with a
-    /// transparent background, and sets it on <paramref name="image"/>. Place and aim the camera at the model.
+    /// a new texture of <paramref name="pixels"/> (512 × 512 when not given; match the image's shape, since the
+    /// picture is stretched over it) with a transparent background, and sets it on <paramref name="image"/>. Place and
+    /// aim the camera at the model; resize the texture (<see cref="RenderTexture.Resize"/>) when the image changes size.
     /// </summary>
     public static Camera Show(RawImage image, int layer, Transform? cameraParent = null, (int Width, int Height)? pixels = null)
     {
         ArgumentNullException.ThrowIfNull(image);
         if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layer must be 0..31");
-        var (w, h) = pixels ?? SizeOf(image.RectTransform);
-        var texture = new RenderTexture(Math.Clamp(w, 16, RenderTexture.MaxSize), Math.Clamp(h, 16, RenderTexture.MaxSize));
+        var (w, h) = pixels ?? (DefaultPixels, DefaultPixels);
+        var texture = new RenderTexture(w, h);
         var o = new SceneObject(image.Scene, image.Name + ".Camera", cameraParent);
         var camera = o.AddComponent<Camera>();
         camera.CullingMask = 1 << layer;
@@ -40,12 +43,5 @@ public static class ModelView
     {
         ArgumentNullException.ThrowIfNull(camera);
         if ((uint)layer < 32) camera.CullingMask &= ~(1 << layer);
-    }
-
-    // the element's size in screen pixels as last laid out (canvas units times the canvas's scale)
-    private static (int, int) SizeOf(RectTransform rt)
-    {
-        Rect r = rt.ScreenRect;
-        return ((int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 }

@@ -97,3 +97,34 @@ public sealed class CullingMaskTests
         Assert.Equal((128, 32), (t.Width, t.Height));
     }
 }
+
+public sealed class ModelViewTests
+{
+    [Fact]
+    public void AModelShownInAnImageIsDrawnByItsCameraOnlyAndTheImageShowsThatCamerasPicture()
+    {
+        var scene = new Scene();
+        var main = new SceneObject(scene, "main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var canvas = new SceneObject(scene, "Canvas", rectTransform: true);
+        canvas.AddComponent<Canvas>();
+        var image = new SceneObject(scene, "Preview", canvas.Transform, rectTransform: true).AddComponent<RawImage>();
+        var model = new SceneObject(scene, "Model");
+        new SceneObject(scene, "Arm", model.Transform).AddComponent<MeshRenderer>();
+        model.AddComponent<MeshRenderer>();
+        new SceneObject(scene, "World").AddComponent<MeshRenderer>();
+
+        var camera = ModelView.Show(image, 11, pixels: (300, 200));
+        ModelView.SetLayer(model.Transform, 11);
+        ModelView.Exclude(main, 11);
+
+        Assert.Same(camera.TargetTexture, image.Texture);
+        Assert.Equal((300, 200), (image.Texture!.Width, image.Texture.Height));
+        Assert.Equal(0f, camera.ClearColor.A);
+        var drawn = new List<MeshRenderer>();
+        camera.CollectRenderers(drawn);
+        Assert.Equal(["Model", "Arm"], drawn.Select(r => r.SceneObject.Name));
+        main.CollectRenderers(drawn);
+        Assert.Equal(["World"], drawn.Select(r => r.SceneObject.Name));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ModelView.Show(image, 32));
+    }
+}
