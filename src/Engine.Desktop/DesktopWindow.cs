@@ -69,7 +69,8 @@ public sealed class DesktopWindow : IDisposable
         _textures.WarmProceduralSprites();
         LaunchTrace.Mark("window: sprites uploaded");
         _world = new WorldRenderer(_textures);
-        _ui = new UIRenderer(_textures, Fonts);
+        _ui = new UIRenderer(_textures, Fonts) { Targets = _world.Targets };
+        IconRendering.Current = new DesktopIconRenderer(_world, Environment.CurrentManagedThreadId);
         LaunchTrace.Mark("window: renderers ready");
         if (options.Audio) _audio = RaylibAudio.TryOpen();
         LaunchTrace.Mark("window: audio opened");
@@ -253,6 +254,7 @@ public sealed class DesktopWindow : IDisposable
         if (_disposed) return;
         _disposed = true;
         _audio?.Dispose();
+        if (IconRendering.Current is DesktopIconRenderer) IconRendering.Current = null;
         _world.Dispose();
         _textures.Dispose();
         Fonts.Dispose();

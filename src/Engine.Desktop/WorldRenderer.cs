@@ -8,6 +8,8 @@ namespace QX.Engine.Desktop;
 /// blob shadows, progress rings, line ribbons and particle billboards, with fog. Rings that are depth-tested go in
 /// with the transparent world; rings drawn on top come last, over the particles too. The engine's left-handed world is mirrored in z.
 /// Meshes go out as one instanced draw per shared mesh; those wholly outside a camera's view are not sent at all.
+/// Each camera draws only the objects on the layers of its culling mask; cameras with a target texture draw into it
+/// first (in depth order), then the screen's cameras draw.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -18,7 +20,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly List<(Matrix4x4 Model, Material Material, GpuMesh Mesh)> _opaque = [];
     private readonly List<GpuMesh> _opaqueMeshes = [];
     private readonly List<(Matrix4x4 Model, Material Material, float Distance, GpuMesh Mesh)> _transparent = [];
+    private readonly List<RadialProgress> _cameraRings = [];
     private readonly TextureCache _textures;
+    private readonly RenderTargets _targets = new();
     private readonly Shader _shader;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFog;
     private readonly Vector4[] _frustum = new Vector4[6];
@@ -48,25 +52,56 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Progress rings drawn in the last frame (counted per camera).</summary>
     public int Rings { get; private set; }
 
-    /// <summary>Clears and draws the world; returns false when the scene has no camera (the screen is cleared only).</summary>
+    /// <summary>The GPU pictures of the scene's render textures (the interface shows them).</summary>
+    internal RenderTargets Targets => _targets;
+
+    /// <summary>
+    /// Draws the cameras with a target texture into their textures, then clears and draws the screen's world; returns
+    /// false when no camera draws on the screen (the screen is cleared only).
+    /// </summary>
     public bool Draw(Scene scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         _collect.Collect(scene);
+        _targets.Sweep(scene);
         DrawCalls = 0;
         Batches = 0;
         Culled = 0;
         Rings = 0;
-        if (_collect.Cameras.Count == 0)
+        bool screen = false;
+        foreach (var cam in _collect.Cameras)
+        {
+            if (!cam.DrawsToTexture) { screen = true; continue; }
+            RenderTexture2D target = _targets.Acquire(cam.TargetTexture!, scene);
+            Raylib.BeginTextureMode(target);
+            DrawCamera(scene, cam);
+            Raylib.EndTextureMode();
+        }
+        if (!screen)
         {
             Raylib.ClearBackground(Convert.ToRaylib(scene.RenderSettings.FogColor));
             return false;
         }
-        foreach (var cam in _collect.Cameras) DrawCamera(scene, cam);
+        foreach (var cam in _collect.Cameras)
+            if (!cam.DrawsToTexture) DrawCamera(scene, cam);
         return true;
+    }
+
+    /// <summary>
+    /// Draws one camera of a scene that is not otherwise drawn into <paramref name="target"/> (a picture made off
+    /// screen: the store's icons). The caller owns the target.
+    /// </summary>
+    internal void DrawInto(Scene scene, Camera cam, RenderTexture2D target)
+    {
+        _collect.Collect(scene);
+        Raylib.BeginTextureMode(target);
+        DrawCamera(scene, cam);
+        Raylib.EndTextureMode();
     }
 
     private void DrawCamera(Scene scene, Camera cam)
     {
+        // a transparent clear colour stays transparent in a texture, so a model stands on the panel behind it
         if (cam.ClearsBackground) Raylib.ClearBackground(Convert.ToRaylib(cam.ClearColor));
         Vector3 eye = cam.Transform.Position;
         var rc = new Camera3D
@@ -80,17 +115,20 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(rc);
         SetFrameUniforms(scene, eye);
 
-        SortMeshes(eye);
+        SortMeshes(cam, eye);
         WriteInstances();
         _instances.Upload();
         DrawOpaque();
-        DrawShadows(scene);
+        DrawShadows(scene, cam);
         DrawTransparent();
 
         Rlgl.DisableBackfaceCulling();
+        _cameraRings.Clear();
+        foreach (var r in _collect.Rings)
+            if (cam.DrawsLayer(r.SceneObject.Layer)) _cameraRings.Add(r);
         DrawRings(cam, onTop: false);
-        DrawLines(eye);
-        DrawParticles(rc);
+        DrawLines(cam, eye);
+        DrawParticles(cam, rc);
         Rlgl.DrawRenderBatchActive();
         DrawRings(cam, onTop: true);
         Rlgl.EnableBackfaceCulling();
@@ -146,7 +184,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Splits the meshes into opaque ones, grouped by mesh in first-seen order, and transparent ones, far to near.</summary>
-    private void SortMeshes(Vector3 eye)
+    private void SortMeshes(Camera cam, Vector3 eye)
     {
         foreach (var gpu in _opaqueMeshes) gpu.Count = 0;
         _opaque.Clear();
@@ -154,6 +192,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _transparent.Clear();
         foreach (var r in _collect.Meshes)
         {
+            if (!cam.DrawsLayer(r.SceneObject.Layer)) continue;
             GpuMesh? gpu = _meshes.Get(r.Mesh ?? PrimitiveMeshes.Get(r.Primitive));
             if (gpu is null) continue;
             // the engine's world mirrored in z
@@ -234,7 +273,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private void DrawShadows(Scene scene)
+    private void DrawShadows(Scene scene, Camera cam)
     {
         if (_collect.Shadows.Count == 0) return;
         Texture2D tex = _textures.Get(ProceduralSprites.Get("soft_circle"));
@@ -247,6 +286,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetTexture(tex.Id);
         foreach (var s in _collect.Shadows)
         {
+            if (!cam.DrawsLayer(s.SceneObject.Layer)) continue;
             Vector3 p = s.Transform.Position;
             float h = s.Size * 0.5f, y = s.GroundHeight + 0.02f;
             Rlgl.Color4ub(0, 0, 0, Color.ToByte(opacity * s.Opacity));
@@ -273,16 +313,17 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawRings(Camera cam, bool onTop)
     {
-        _rings.Draw(_collect.Rings, cam.Transform, onTop);
+        _rings.Draw(_cameraRings, cam.Transform, onTop);
         Rings += _rings.Drawn;
     }
 
-    private void DrawLines(Vector3 eye)
+    private void DrawLines(Camera cam, Vector3 eye)
     {
         if (_collect.Lines.Count == 0) return;
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var line in _collect.Lines)
         {
+            if (!cam.DrawsLayer(line.SceneObject.Layer)) continue;
             int n = line.PositionCount;
             for (int i = 0; i + 1 < n; i++)
             {
@@ -313,7 +354,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Vertex3f(g.X, g.Y, g.Z);
     }
 
-    private void DrawParticles(Camera3D rc)
+    private void DrawParticles(Camera cam, Camera3D rc)
     {
         if (_collect.Particles.Count == 0) return;
         Texture2D tex = _textures.Get(ProceduralSprites.Get("soft_circle"));
@@ -321,7 +362,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var ps in _collect.Particles)
         {
-            if (ps.ParticleCount == 0) continue;
+            if (ps.ParticleCount == 0 || !cam.DrawsLayer(ps.SceneObject.Layer)) continue;
             if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
             foreach (ref readonly var p in ps.Particles)
             {
@@ -337,6 +378,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _targets.Dispose();
         _instances.Dispose();
         _rings.Dispose();
         _meshes.Dispose();

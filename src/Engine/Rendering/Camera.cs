@@ -34,18 +34,59 @@ public sealed class Camera : Component
     public DepthTextureMode DepthTextureMode { get; set; }
     /// <summary>The layers this camera draws, as a layer mask (bit n = layer n); all of them by default.</summary>
     public int CullingMask { get; set; } = -1;
-    /// <summary>When set, the camera draws into this texture instead of the screen (a model shown inside a panel).</summary>
+    /// <summary>
+    /// When set, the camera draws into this texture instead of the screen (a model shown inside a panel), before the
+    /// interface is drawn, clearing it to <see cref="ClearColor"/> (a transparent one lets the panel show through).
+    /// </summary>
     public RenderTexture? TargetTexture { get; set; }
 
-    /// <summary>The screen size the camera renders to (the scene's input screen size).</summary>
-    public Vector2 ScreenSize => Scene.Input.ScreenSize;
+    /// <summary>True when the camera draws into a texture, not on the screen.</summary>
+    public bool DrawsToTexture => TargetTexture is { IsReleased: false };
+
+    /// <summary>The size of the picture the camera renders: its target texture's, else the scene's screen size.</summary>
+    public Vector2 ScreenSize => TargetTexture is { } t ? new Vector2(t.Width, t.Height) : Scene.Input.ScreenSize;
+
+    /// <summary>Whether objects on <paramref name="layer"/> are drawn by this camera.</summary>
+    public bool DrawsLayer(int layer) => (uint)layer < 32 && (CullingMask & (1 << layer)) != 0;
+
+    /// <summary>Whether this camera draws <paramref name="obj"/>'s own renderers: it is switched on and on a layer of the mask.</summary>
+    public bool Draws(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return obj.ActiveInHierarchy && !obj.IsDestroyed && DrawsLayer(obj.Layer);
+    }
+
+    /// <summary>The enabled mesh renderers of this camera's scene that it draws, in tree order (before the view's own bounds test).</summary>
+    public void CollectRenderers(List<MeshRenderer> result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
+        var roots = Scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], result);
+    }
+
+    private void Collect(SceneObject o, List<MeshRenderer> result)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        if (DrawsLayer(o.Layer))
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is MeshRenderer { Enabled: true } m) result.Add(m);
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, result);
+    }
 
     public int PixelWidth => Math.Max(1, (int)MathF.Round(ScreenSize.X * Viewport.Width));
     public int PixelHeight => Math.Max(1, (int)MathF.Round(ScreenSize.Y * Viewport.Height));
     public Rect PixelRect => new(ScreenSize.X * Viewport.X, ScreenSize.Y * Viewport.Y, PixelWidth, PixelHeight);
     public float Aspect => PixelWidth / (float)PixelHeight;
 
-    /// <summary>The main camera of the active scene: the first active one tagged "MainCamera", else the first active world camera.</summary>
+    /// <summary>
+    /// The main camera of the active scene: the first active one tagged "MainCamera", else the first active world
+    /// camera that draws on the screen (a preview camera drawing into a texture never stands in for it).
+    /// </summary>
     public static Camera? Main => Scene.Active is { } s ? FindMain(s) : null;
 
     /// <summary>The interface camera of the active scene, if any.</summary>
@@ -92,6 +133,7 @@ public sealed class Camera : Component
         {
             if (comps[i] is not Camera { IsActiveAndEnabled: true } c || c.IsUICamera != uiCamera) continue;
             if (!uiCamera && c.CompareTag(MainCameraTag)) return c;
+            if (!uiCamera && c.TargetTexture is not null) continue;
             first ??= c;
             if (uiCamera) return null;
         }

@@ -66,6 +66,7 @@ public static class GameScene
             new SceneObject(i_Scene, nameof(SaveProblemNotice)).AddComponent<SaveProblemNotice>();
             new SceneObject(i_Scene, nameof(PauseScreen)).AddComponent<PauseScreen>();
             CombatEffectsSetup.Build(i_Scene);
+            IconsSetup.Build(i_Scene);
 
             var levelRoot = new SceneObject(i_Scene, "LevelRoot");
             levelRoot.AddComponent<LevelSpawner>();

@@ -8,14 +8,13 @@ namespace QX.Game.SceneContent;
 /// A character skin on the humanoid rig: one body (proportions) dressed in several looks, the bones the game
 /// needs (arm chains, aim chain, gun and axe sockets, head marker), the parts tinted by side and a ragdoll of
 /// jointed bodies. Only the first look is dressed when the skin is built; the others are dressed the first time
-/// they are shown. Icons are painted on first use.
+/// they are shown. Icons are rendered from the model on first use.
 /// </summary>
 internal sealed class CharacterSkinTemplate : SkinTemplate
 {
     private readonly HumanoidProportions m_Proportions;
     private readonly CharacterLook[] m_Looks;
     private readonly string[] m_Names;
-    private readonly Sprite?[] m_Icons;
 
     public CharacterSkinTemplate(string i_Name, HumanoidProportions i_Proportions, IReadOnlyList<CharacterLook> i_Looks) : base(i_Name)
     {
@@ -26,7 +25,6 @@ internal sealed class CharacterSkinTemplate : SkinTemplate
         m_Proportions = i_Proportions;
         m_Looks = [.. i_Looks];
         m_Names = [.. m_Looks.Select(l => l.Name)];
-        m_Icons = new Sprite?[m_Looks.Length];
     }
 
     public HumanoidProportions Proportions => m_Proportions;
@@ -40,7 +38,7 @@ internal sealed class CharacterSkinTemplate : SkinTemplate
     {
         int i = Array.IndexOf(m_Names, i_Name);
         if (i < 0) return null;
-        return m_Icons[i] ??= SkinIconPainter.Paint(m_Looks[i], m_Proportions);
+        return SkinIcons.Character(this, m_Looks[i]);
     }
 
     public override float GetSkinUIScale(string i_Name)
@@ -49,7 +47,7 @@ internal sealed class CharacterSkinTemplate : SkinTemplate
         return i < 0 ? 1f : m_Looks[i].ScaleUI;
     }
 
-    private HumanoidLook Dress(CharacterLook i_Look) => i_Look.Look with { Name = i_Look.Name, Proportions = m_Proportions };
+    internal HumanoidLook Dress(CharacterLook i_Look) => i_Look.Look with { Name = i_Look.Name, Proportions = m_Proportions };
 
     protected override void Build(SceneObject i_Root)
     {

@@ -101,7 +101,7 @@ internal static class GunModels
         var skin = root.AddComponent<WeaponSkin>();
         skin.m_TypeSkin = i_Model.Type;
         skin.m_BulletCreatePosition = muzzle.Transform;
-        skin.m_IconPainter = () => Icon(i_Model.Name);
+        skin.m_IconPainter = () => SkinIcons.Gun(i_Model.Name);
         return skin;
     }
 

@@ -34,7 +34,7 @@ internal sealed class WeaponTemplate : Template, IGunSkinSource
 
     public IReadOnlyList<string> SkinNames => GunModels.Names;
 
-    public Sprite? GetIcon(string i_Name) => GunModels.Icon(i_Name);
+    public Sprite? GetIcon(string i_Name) => SkinIcons.Gun(i_Name);
 
     public Sprite? GetSkinIcon(string i_Name) => GetIcon(i_Name);
 
