@@ -49,6 +49,7 @@ public sealed class GameEntry : IGameEntry
         if (options.Autoplay) AutoplayBot.Build(scene);
         HapticsBinding.Bind(scene, showPulses: options.Dev);
         Ads = AdsBinding.Bind(scene, options);
+        AnalyticsBinding.Bind(scene, options);
         UrlBinding.Bind(); OmbrixSDKSlim.HttpService.Current ??= new HttpBinding();
         LaunchTrace.Mark("game: scene built");
     }
