@@ -16,14 +16,17 @@ public sealed class AnalyticsBinding : IDisposable
     public static readonly TimeSpan AttributionStartupDelay = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan AppMetricsStartupDelay = TimeSpan.FromSeconds(1);
 
-    public AnalyticsBinding(AnalyticsServiceOptions options, IReadOnlyList<string>? appIds = null)
+    /// <summary>Services on <paramref name="options"/>; each starts after its own delay unless <paramref name="startupDelay"/> names one for all.</summary>
+    public AnalyticsBinding(AnalyticsServiceOptions options, IReadOnlyList<string>? appIds = null, TimeSpan? startupDelay = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        GameAnalytics = new GameAnalyticsAdapter(new GameAnalyticsService(options with { StartupDelay = GameAnalyticsStartupDelay }));
-        AppEvents = new AppEventsAdapter(new AppEventsService(options with { StartupDelay = AppEventsStartupDelay }, appIds));
-        Attribution = new AttributionAdapter(new AttributionService(options with { StartupDelay = AttributionStartupDelay }));
-        AppMetrics = new AppMetricsAdapter(new AppMetricsService(options with { StartupDelay = AppMetricsStartupDelay }));
+        GameAnalytics = new GameAnalyticsAdapter(new GameAnalyticsService(options with { StartupDelay = startupDelay ?? GameAnalyticsStartupDelay }));
+        AppEvents = new AppEventsAdapter(new AppEventsService(options with { StartupDelay = startupDelay ?? AppEventsStartupDelay }, appIds));
+        Attribution = new AttributionAdapter(new AttributionService(options with { StartupDelay = startupDelay ?? AttributionStartupDelay }));
+        AppMetrics = new AppMetricsAdapter(new AppMetricsService(options with { StartupDelay = startupDelay ?? AppMetricsStartupDelay }));
     }
+
+    private EventHandler? _onExit;
 
     public GameAnalyticsAdapter GameAnalytics { get; }
     public AppEventsAdapter AppEvents { get; }
@@ -54,12 +57,16 @@ public sealed class AnalyticsBinding : IDisposable
         }, GameSettings.Current.FacebookAppIds);
         binding.Install();
         new SceneObject(scene, "Analytics services").AddComponent<ShutdownWithScene>().Binding = binding;
+        // a launch that ends without tearing its scene down still writes what the services hold
+        binding._onExit = (_, _) => binding.Dispose();
+        AppDomain.CurrentDomain.ProcessExit += binding._onExit;
         return binding;
     }
 
     /// <summary>Unbinds what this binding installed and shuts the services down, writing what they still hold.</summary>
     public void Dispose()
     {
+        if (_onExit is not null) AppDomain.CurrentDomain.ProcessExit -= _onExit;
         if (AnalyticsSdks.GameAnalytics == GameAnalytics) AnalyticsSdks.GameAnalytics = null;
         if (AnalyticsSdks.AppEvents == AppEvents) AnalyticsSdks.AppEvents = null;
         if (AnalyticsSdks.Attribution == Attribution) AnalyticsSdks.Attribution = null;
