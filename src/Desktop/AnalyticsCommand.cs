@@ -131,7 +131,7 @@ internal static class AnalyticsCommand
     {
         var options = new AnalyticsServiceOptions { DataFolder = Path.GetFullPath(dataDir), Log = Console.Error.WriteLine };
         if (maxBytes is > 0) options = options with { MaxFileBytes = maxBytes.Value };
-        using var binding = new AnalyticsBinding(options, ["1234567890"]);
+        using var binding = new AnalyticsBinding(options, ["1234567890"], TimeSpan.Zero);
         binding.GameAnalytics.ConfigureAvailableCustomDimensions01(["soak"]);
         binding.GameAnalytics.Initialize();
         binding.AppEvents.Init(() => { });

@@ -41,7 +41,7 @@ public sealed class AnalyticsKillTests : IDisposable
         child.BeginErrorReadLine();
         Assert.Equal("writing", child.StandardOutput.ReadLine());
         // let it write a good deal (rotations included) before the kill lands, at a different moment each round
-        Thread.Sleep(400 + 170 * round);
+        Thread.Sleep(150 + 37 * round);
         Assert.True(StreamBytes() > 0, "the soak writer wrote nothing");
         child.Kill(); // SIGKILL: no handler, no flush, no shut-down of the services
         Assert.True(child.WaitForExit(10_000));
@@ -60,12 +60,12 @@ public sealed class AnalyticsKillTests : IDisposable
     [Fact]
     public void AKillMidWriteLeavesEveryLineOfEveryStreamWhole()
     {
-        for (int round = 0; round < 3; round++)
+        for (int round = 0; round < 10; round++)
         {
             KillWhileWriting(round);
             var (events, problems) = ReadAll();
             Assert.Empty(problems);
-            Assert.True(events > 1000, $"round {round}: only {events} events");
+            Assert.True(events > 100, $"round {round}: only {events} events");
         }
         Assert.Equal(AnalyticsStreams.KnownServices.Order(StringComparer.Ordinal), AnalyticsStreams.ServicesIn(_dir));
         Assert.True(File.Exists(Path.Combine(AnalyticsStreams.Folder(_dir), "app-events.1.jsonl")), "the streams were rotated during the run");
