@@ -216,12 +216,26 @@ public sealed class StreamDeliveryTests : IDisposable
         Assert.EndsWith("\n", File.ReadAllText(file), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void AFolderThatCannotBeWrittenIsToldOnceAndTheStreamLivesInMemory()
+    [Theory]
+    [InlineData("folder is a file")]
+    [InlineData("disk full")]
+    public void ADiskThatFailsIsToldOnceAndTheStreamLivesInMemory(string failure)
     {
-        string notAFolder = Path.Combine(_folder.Path, "occupied");
-        File.WriteAllText(notAFolder, "a file where the data folder should be");
-        using var social = new AppEventsService(_folder.Options() with { DataFolder = notAFolder });
+        var options = _folder.Options();
+        if (failure == "folder is a file")
+        {
+            string notAFolder = Path.Combine(_folder.Path, "occupied");
+            File.WriteAllText(notAFolder, "a file where the data folder should be");
+            options = options with { DataFolder = notAFolder };
+        }
+        else
+        {
+            if (!File.Exists("/dev/full")) return; // a device that is always full: Linux only
+            string file = _folder.StreamFile(AppEventsService.ServiceName);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.CreateSymbolicLink(file, "/dev/full");
+        }
+        using var social = new AppEventsService(options);
         social.Init(null);
         for (int i = 0; i < 3; i++) social.LogAppEvent("E", null, N(i));
         Assert.True(social.WaitUntilIdle(StreamFolder.Wait));
