@@ -14,16 +14,7 @@ public sealed class AppMetricsService : AnalyticsService
     public const int MaxValueLength = 1024;
     public const int MaxBufferedEvents = 1000;
 
-    public static readonly EventRules Rules = new()
-    {
-        MaxNameLength = MaxEventNameLength,
-        NameCharacter = static c => !char.IsControl(c),
-        NameCharactersText = "any but control characters",
-        KeysFollowNameCharacters = false,
-        MaxParameters = MaxParameters,
-        MaxKeyLength = MaxKeyLength,
-        MaxStringValueLength = MaxValueLength,
-    };
+    public static readonly EventRules Rules = EventRules.LengthsOnly(MaxEventNameLength, MaxParameters, MaxKeyLength, MaxValueLength);
 
     private readonly List<(DateTime Time, string Name, List<KeyValuePair<string, object?>> Parameters)> _buffer = [];
 

@@ -27,16 +27,7 @@ public sealed class AttributionService : AnalyticsService
     public const string StartEvent = "sdk_start";
     public const string ConversionEvent = "conversion_data";
 
-    public static readonly EventRules Rules = new()
-    {
-        MaxNameLength = MaxEventNameLength,
-        NameCharacter = static c => !char.IsControl(c),
-        NameCharactersText = "any but control characters",
-        KeysFollowNameCharacters = false,
-        MaxParameters = MaxParameters,
-        MaxKeyLength = MaxKeyLength,
-        MaxStringValueLength = MaxValueLength,
-    };
+    public static readonly EventRules Rules = EventRules.LengthsOnly(MaxEventNameLength, MaxParameters, MaxKeyLength, MaxValueLength);
 
     private readonly bool _firstLaunch;
     private IConversionListener? _listener;

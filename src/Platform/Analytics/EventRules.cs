@@ -20,6 +20,18 @@ public sealed record EventRules
 
     public static bool IsWordCharacter(char c) => char.IsAsciiLetterOrDigit(c) || c == '_';
 
+    /// <summary>Limits on lengths and counts only: names and keys may hold any character but control characters.</summary>
+    public static EventRules LengthsOnly(int maxNameLength, int maxParameters, int maxKeyLength, int maxStringValueLength) => new()
+    {
+        MaxNameLength = maxNameLength,
+        NameCharacter = static c => !char.IsControl(c),
+        NameCharactersText = "any but control characters",
+        KeysFollowNameCharacters = false,
+        MaxParameters = maxParameters,
+        MaxKeyLength = maxKeyLength,
+        MaxStringValueLength = maxStringValueLength,
+    };
+
     /// <summary>Checks an event name; false (and the problem reported to <paramref name="service"/>) when it is refused.</summary>
     public bool CheckName(AnalyticsService service, string? name, string what = "event name")
     {
