@@ -56,7 +56,7 @@ public sealed class AnalyticsBinding : IDisposable
             Log = Log.Warning,
         }, GameSettings.Current.FacebookAppIds);
         binding.Install();
-        new SceneObject(scene, "Analytics services").AddComponent<ShutdownWithScene>().Binding = binding;
+        new SceneObject(scene, "Analytics services") { DontDestroyOnLoad = true }.AddComponent<ShutdownWithScene>().Binding = binding;
         // a launch that ends without tearing its scene down still writes what the services hold
         binding._onExit = (_, _) => binding.Dispose();
         AppDomain.CurrentDomain.ProcessExit += binding._onExit;

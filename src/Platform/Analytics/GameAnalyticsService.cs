@@ -80,10 +80,10 @@ public sealed class GameAnalyticsService : AnalyticsService
         _dimensions[index] = kept;
     }
 
-    /// <summary>Starts the service: ready after the start-up delay, when its session begins.</summary>
+    /// <summary>Starts the service: ready after the start-up delay, when its session begins. Only the first call counts.</summary>
     public void Initialize()
     {
-        Volatile.Write(ref _initialized, true);
+        if (Interlocked.Exchange(ref _initialized, true)) return;
         string session = Random.NextUInt().ToString("x8", CultureInfo.InvariantCulture) + Random.NextUInt().ToString("x8", CultureInfo.InvariantCulture);
         Send("session_start", [new("session", session)]);
         BeginStartUp();
