@@ -1,10 +1,10 @@
 namespace QX.Platform.Analytics;
 
 /// <summary>
-/// One stream file of whole JSON lines, written by one thread only. Each line goes to the file in one write call and
-/// is flushed at once, appended (so even a second writer on the same file cannot interleave inside a line); a process
-/// killed between two lines leaves only whole lines, and a torn last line from an older crash is cut off when the file
-/// is opened, never glued to the next line. Past the size limit the file is moved aside under a numbered name
+/// One stream file of whole JSON lines, written by one thread only, and by one process only: a lock file beside it
+/// keeps a second game on the same data folder from writing into it (that one keeps its stream in memory). Each line
+/// goes to the file in one write call and is flushed at once, so a process killed between two lines leaves only whole
+/// lines, and a torn last line from an older crash is cut off when the file is opened, never glued to the next line. Past the size limit the file is moved aside under a numbered name
 /// (".1" the newest of the old ones) and a new one begun. A disk that fails is reported once; the stream then lives
 /// in memory only.
 /// </summary>
@@ -15,6 +15,7 @@ internal sealed class JsonLinesFile : IDisposable
     private readonly int _keepRotated;
     private readonly Action<AnalyticsProblemKind, string> _problem;
     private FileStream? _stream;
+    private FileStream? _lock;
     private long _length;
     private bool _failed;
 
@@ -56,6 +57,7 @@ internal sealed class JsonLinesFile : IDisposable
     private FileStream Open()
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
+        _lock ??= TakeLock();
         RepairTornTail();
         // no buffer of its own: every line is one write call straight to the file
         var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
@@ -68,6 +70,19 @@ internal sealed class JsonLinesFile : IDisposable
             _length = 0;
         }
         return stream;
+    }
+
+    /// <summary>Holds "x.jsonl.lock" for the life of the stream; another writer holding it counts as a failing disk.</summary>
+    private FileStream TakeLock()
+    {
+        try
+        {
+            return new FileStream(_path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+        }
+        catch (IOException ex) when (File.Exists(_path + ".lock"))
+        {
+            throw new IOException($"another writer holds this stream, a second game on the same data folder ({ex.Message})", ex);
+        }
     }
 
     /// <summary>Cuts a last line without its line break (a write an older run never finished) off the file.</summary>
@@ -131,6 +146,8 @@ internal sealed class JsonLinesFile : IDisposable
         try { _stream?.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the disk is already reported */ }
         _stream = null;
+        _lock?.Dispose();
+        _lock = null;
         _problem(AnalyticsProblemKind.Disk, $"{_path}: cannot be written ({ex.Message}); this stream is kept in memory only from now on");
     }
 
@@ -139,5 +156,7 @@ internal sealed class JsonLinesFile : IDisposable
         try { _stream?.Dispose(); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Fail(ex); }
         _stream = null;
+        _lock?.Dispose();
+        _lock = null;
     }
 }

@@ -247,6 +247,28 @@ public sealed class StreamDeliveryTests : IDisposable
     }
 
     [Fact]
+    public void ASecondWriterOnTheSameStreamKeepsToMemoryAndTheFirstStaysWhole()
+    {
+        using var first = new AppEventsService(_folder.Options());
+        using var second = new AppEventsService(_folder.Options());
+        first.Init(null);
+        second.Init(null);
+        for (int i = 0; i < 50; i++)
+        {
+            first.LogAppEvent("First", null, N(i));
+            second.LogAppEvent("Second", null, N(i));
+        }
+        Assert.True(first.WaitUntilIdle(StreamFolder.Wait) && second.WaitUntilIdle(StreamFolder.Wait));
+
+        var (writer, other) = first.IsMemoryOnly ? (second, first) : (first, second);
+        Assert.False(writer.IsMemoryOnly);
+        Assert.True(other.IsMemoryOnly);
+        Assert.Contains("another writer holds this stream", Assert.Single(other.Problems).Detail, StringComparison.Ordinal);
+        Assert.Equal(50, other.Events.Count);
+        Assert.Equal(writer.Events.Select(e => e.Name), _folder.ReadBack(AppEventsService.ServiceName).Select(e => e.Name));
+    }
+
+    [Fact]
     public void AnEventIsOneLineWhateverItsTextsHoldAndReadsBackTheSame()
     {
         using var social = new AppEventsService(_folder.Options() with { EventsKeptInMemory = 2 });
