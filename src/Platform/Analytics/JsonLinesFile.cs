@@ -4,9 +4,9 @@ namespace QX.Platform.Analytics;
 /// One stream file of whole JSON lines, written by one thread only, and by one process only: a lock file beside it
 /// keeps a second game on the same data folder from writing into it (that one keeps its stream in memory). Each line
 /// goes to the file in one write call and is flushed at once, so a process killed between two lines leaves only whole
-/// lines, and a torn last line from an older crash is cut off when the file is opened, never glued to the next line. Past the size limit the file is moved aside under a numbered name
-/// (".1" the newest of the old ones) and a new one begun. A disk that fails is reported once; the stream then lives
-/// in memory only.
+/// lines, and a torn last line from an older crash is cut off when the file is opened, never glued to the next line.
+/// Past the size limit the file is moved aside under a numbered name (".1" the newest of the old ones) and a new one
+/// begun. A disk that fails is reported once; the stream then lives in memory only.
 /// </summary>
 internal sealed class JsonLinesFile : IDisposable
 {
