@@ -50,6 +50,7 @@ public sealed class GameEntry : IGameEntry
         HapticsBinding.Bind(scene, showPulses: options.Dev);
         Ads = AdsBinding.Bind(scene, options);
         CloudBinding.Bind(options);
+        AnalyticsBinding.Bind(scene, options);
         UrlBinding.Bind(); OmbrixSDKSlim.HttpService.Current ??= new HttpBinding();
         LaunchTrace.Mark("game: scene built");
     }

@@ -20,6 +20,7 @@ public static class GameLauncher
             validate: () => QX.Game.SceneContent.ValidateCommand.Run(output, QX.Game.Data.GameConfigFile.ContentRoot),
             poseSheet: (folder, clip, samples) => PoseSheetCommand.Run(folder, clip, samples, error),
             skinSheet: folder => SkinSheetCommand.Run(folder, QX.Game.Data.GameConfigFile.ContentRoot, error));
+        AnalyticsCommand.AddTo(root, output, error);
         return CommandLine.Run(root, args, error);
     }
 
