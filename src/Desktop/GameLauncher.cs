@@ -53,19 +53,18 @@ public static class GameLauncher
             if (level >= LogLevel.Warning) error.WriteLine(message);
         }
         Log.AddSink(ToConsole);
+        Scene? scene = null;
         try
         {
             if (options.Seed is { } seed) RandomSource.Shared.Reseed(seed);
             using var window = DesktopWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height, Title = entry.Title });
-            var scene = new Scene();
+            scene = new Scene();
             scene.Input.ScreenSize = new(window.Width, window.Height);
             Scene.Active = scene;
             entry.Build(scene, options);
             signals.Attach(window.RequestClose);
             window.Run(scene, new RunOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotAfterSeconds = options.ScreenshotAfter });
             signals.Detach();
-            scene.DestroyAll();
-            entry.Shutdown(scene);
             return 0;
         }
         catch (NoDisplayException ex)
@@ -80,6 +79,13 @@ public static class GameLauncher
         }
         finally
         {
+            // the scene goes down on every way out, so the services it started have written their last lines
+            // before a fresh data folder is removed
+            if (scene is not null)
+            {
+                scene.DestroyAll();
+                entry.Shutdown(scene);
+            }
             Log.RemoveSink(ToConsole);
         }
     }
