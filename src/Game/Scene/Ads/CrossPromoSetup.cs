@@ -47,7 +47,8 @@ public static class CrossPromoSetup
         window.SetActive(false);
         // between the title and the start button, opaque so the title never shows through
         var panel = ScreenParts.Box(window.Transform, "Panel", 0.49f, new Vector2(740f, 860f));
-        ScreenParts.Panel(panel, k_PanelColor);
+        // the card takes the taps on it, so none falls through to the welcome screen's start area below
+        ScreenParts.Panel(panel, k_PanelColor).RaycastTarget = true;
         var promo = ScreenParts.Label(panel.Transform, "Promotext", k_PromoTexts[0], 56f, Color.White, 0.9f, new Vector2(700f, 110f));
         promo.RichText = true;
 
@@ -69,6 +70,7 @@ public static class CrossPromoSetup
 
         var play = ScreenParts.Box(panel.Transform, "PlayButton", 0.09f, new Vector2(420f, 120f));
         var playImage = ScreenParts.Panel(play, new Color(0.2f, 0.75f, 0.3f));
+        playImage.RaycastTarget = true;
         var playButton = play.AddComponent<Button>();
         playButton.TargetGraphic = playImage;
         ScreenParts.Label(play.Transform, "Label", k_PlayText, 60f, Color.White, 0.5f, new Vector2(420f, 120f));
@@ -77,6 +79,7 @@ public static class CrossPromoSetup
         close.RectTransform!.AnchorMin = close.RectTransform.AnchorMax = new Vector2(1f, 1f);
         close.RectTransform.AnchoredPosition = new Vector2(-20f, -20f);
         var closeImage = ScreenParts.Panel(close, new Color(0.85f, 0.25f, 0.2f));
+        closeImage.RaycastTarget = true;
         var closeButton = close.AddComponent<Button>();
         closeButton.TargetGraphic = closeImage;
         ScreenParts.Label(close.Transform, "Label", "X", 60f, Color.White, 0.5f, new Vector2(110f, 110f));

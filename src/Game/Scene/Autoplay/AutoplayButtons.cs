@@ -12,11 +12,37 @@ public static class AutoplayButtons
 {
     /// <summary>Object names of the buttons that lead on, in the order they are chosen when several show.</summary>
     public static readonly string[] k_LeadOn = ["ButtonClaim", "ButtonRestart", "ButtonContinue", "ButtonNoThanks"];
+    /// <summary>The ad network's full-screen view and its close, which shows once the ad may be left.</summary>
+    public const string k_FullScreenAd = "FullScreenAd";
+    public const string k_FullScreenAdClose = "Close";
+    /// <summary>The revive offer's button under its panel.</summary>
+    public const string k_ReviveButton = "Buttons";
 
     /// <summary>The button to press now and the screen point to press it at.</summary>
     public static bool TryFind(Scene i_Scene, out Button? o_Button, out Vector2 o_At)
     {
         ArgumentNullException.ThrowIfNull(i_Scene);
+        // what covers the game comes first: a finished full-screen ad's close, the cross-promotion card, the revive offer
+        if (i_Scene.Find(k_FullScreenAd) is { ActiveInHierarchy: true } ad
+            && ad.Transform.Find(k_FullScreenAdClose)?.SceneObject.GetComponent<Button>() is { } adClose
+            && IsPressable(i_Scene, adClose, out o_At))
+        {
+            o_Button = adClose;
+            return true;
+        }
+        foreach (var promo in i_Scene.FindObjectsOfType<OmbrixSDKSlim.CrossPromoVid>())
+            if (promo.IsVisible && IsPressable(i_Scene, promo.m_CloseBtn, out o_At))
+            {
+                o_Button = promo.m_CloseBtn;
+                return true;
+            }
+        foreach (var revive in i_Scene.FindObjectsOfType<QX.Game.UI.ReviveController>())
+            if (revive.IsActiveAndEnabled && revive.Transform.Find(k_ReviveButton)?.SceneObject.GetComponent<Button>() is { } offer
+                && IsPressable(i_Scene, offer, out o_At))
+            {
+                o_Button = offer;
+                return true;
+            }
         foreach (var welcome in i_Scene.FindObjectsOfType<Screen_Welcome>())
             if (welcome.IsActiveAndEnabled && IsPressable(i_Scene, welcome.TapToStart, out o_At))
             {
