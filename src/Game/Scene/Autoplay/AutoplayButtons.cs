@@ -11,7 +11,7 @@ namespace QX.Game.SceneContent;
 public static class AutoplayButtons
 {
     /// <summary>Object names of the buttons that lead on, in the order they are chosen when several show.</summary>
-    public static readonly string[] k_LeadOn = ["ButtonClaim", "ButtonRestart", "ButtonContinue", "ButtonNoThanks"];
+    public static readonly string[] k_LeadOn = ["ButtonClaim", "ButtonRestart", "ButtonContinue", "ButtonNoThanks", "ButtonLater"];
 
     /// <summary>The button to press now and the screen point to press it at.</summary>
     public static bool TryFind(Scene i_Scene, out Button? o_Button, out Vector2 o_At)

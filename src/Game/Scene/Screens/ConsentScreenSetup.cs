@@ -17,6 +17,8 @@ public static class ConsentScreenSetup
     public const int k_SortOrder = 8000;
 
     private static readonly Color s_Backdrop = new(0.02f, 0.03f, 0.06f, 0.92f);
+    // lighter than the backdrop and opaque, so the card stands out from the dimmed game
+    private static readonly Color s_Card = new(0.12f, 0.15f, 0.25f);
     private static readonly Color s_Accept = new(0.3f, 0.85f, 0.4f);
     private static readonly Color s_Link = new(0.55f, 0.8f, 1f);
     private static readonly Color s_LinkPill = new(0.55f, 0.8f, 1f, 0.14f);
@@ -34,7 +36,7 @@ public static class ConsentScreenSetup
         backdrop.AddComponent<Image>().Color = s_Backdrop;
 
         var card = ScreenParts.Box(canvasObject.Transform, "Card", 0.5f, new Vector2(900f, 1120f));
-        ScreenParts.Panel(card, ScreenParts.k_PanelColor);
+        ScreenParts.Panel(card, s_Card);
         var shield = ScreenParts.Box(card.Transform, "Shield", 0.85f, new Vector2(210f, 210f));
         var shieldImage = shield.AddComponent<Image>();
         shieldImage.Sprite = s_Shield ??= paintShield();
