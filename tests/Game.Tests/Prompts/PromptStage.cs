@@ -45,10 +45,14 @@ internal sealed class PromptStage : IDisposable
 {
     private readonly Action<string> m_Handler = UrlOpener.Handler;
 
-    public PromptStage(string? i_DataFolder = null, Action<Scene>? i_BeforeLaunch = null)
+    public PromptStage(string? i_DataFolder = null, Action<Scene>? i_BeforeLaunch = null, bool i_WithBot = false)
     {
         UrlOpener.Handler = Opened.Add;
-        Frame = new FrameHost(i_DataFolder, beforeLaunch: i_BeforeLaunch);
+        Frame = new FrameHost(i_DataFolder, beforeLaunch: s =>
+        {
+            if (i_WithBot) QX.Game.SceneContent.AutoplayBot.Build(s);
+            i_BeforeLaunch?.Invoke(s);
+        });
         Analytics = RecordingAnalytics.Install(Frame.Scene);
         Frame.Host.Step(2);
     }

@@ -153,4 +153,15 @@ public sealed class RateUsAnswersTests
         interaction.CloseRateUsPopup();
         Assert.False(stage.PromptOpen);
     }
+
+    [Fact]
+    public void TheAutoplayBotAnswersLaterAndPlaysOn()
+    {
+        using var stage = new PromptStage(i_WithBot: true);
+        Assert.True(stage.Ask(6));
+        // the prompt covers the welcome screen's start: the bot can only lead on through the prompt's own answer
+        Assert.True(stage.Host.RunUntil(() => stage.Frame.Game.GameState == eGameState.Playing, 15f), "the bot never started the level");
+        Assert.False(stage.PromptOpen);
+        Assert.Equal(["RateUs Later"], stage.Analytics.Events);
+    }
 }
