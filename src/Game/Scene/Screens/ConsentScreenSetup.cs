@@ -35,7 +35,7 @@ public static class ConsentScreenSetup
         var backdrop = ScreenParts.Full(canvasObject.Transform, "Backdrop");
         backdrop.AddComponent<Image>().Color = s_Backdrop;
 
-        var card = ScreenParts.Box(canvasObject.Transform, "Card", 0.5f, new Vector2(900f, 1120f));
+        var card = ScreenParts.Box(canvasObject.Transform, "Card", 0.5f, new Vector2(900f, 1000f));
         ScreenParts.Panel(card, s_Card);
         var shield = ScreenParts.Box(card.Transform, "Shield", 0.85f, new Vector2(210f, 210f));
         var shieldImage = shield.AddComponent<Image>();
