@@ -50,7 +50,7 @@ public static class ConsentScreenSetup
 
         var acceptBox = ScreenParts.Box(card.Transform, "AcceptButton", 0.11f, new Vector2(600f, 160f));
         var acceptImage = ScreenParts.Panel(acceptBox, s_Accept);
-        var accept = button(acceptBox, acceptImage);
+        var accept = RateUsPopupSetup.TappableButton(acceptBox, acceptImage);
         var acceptText = ScreenParts.Label(acceptBox.Transform, "Accept", text.AcceptButtonText, 76f, Color.White, 0.5f, new Vector2(540f, 120f));
 
         var screen = (Screen_GDPR)canvasObject.AddComponent(new Screen_GDPR
@@ -75,7 +75,7 @@ public static class ConsentScreenSetup
     {
         var box = ScreenParts.Box(i_Card, i_Name + "Button", i_Height, new Vector2(640f, 112f));
         var image = ScreenParts.Panel(box, s_LinkPill);
-        var b = button(box, image);
+        var b = RateUsPopupSetup.TappableButton(box, image);
         var label = ScreenParts.Label(box.Transform, i_Name, i_Label, 56f, s_Link, 0.52f, new Vector2(520f, 90f));
         var arrow = ScreenParts.Box(box.Transform, "Arrow", 0.5f, new Vector2(44f, 44f));
         arrow.RectTransform!.AnchorMin = arrow.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
@@ -85,15 +85,6 @@ public static class ConsentScreenSetup
         arrowImage.Color = s_Link;
         arrowImage.RaycastTarget = false;
         return (b, label);
-    }
-
-    private static Button button(SceneObject i_Box, Image i_Image)
-    {
-        i_Image.RaycastTarget = true;
-        var b = i_Box.AddComponent<Button>();
-        b.TargetGraphic = i_Image;
-        b.OnPointerDownEvent.AddListener(static _ => { if (!SoundManager.IsInstanceNull) SoundManager.Instance.PlayUIClickSound(); });
-        return b;
     }
 
     /// <summary>A blue shield with a white tick.</summary>

@@ -49,13 +49,13 @@ public static class RateUsPopupSetup
             star.RectTransform!.AnchoredPosition = new Vector2((i - 2) * 156f, 0f);
             stars[i] = star.AddComponent<Image>();
             stars[i].PreserveAspect = true;
-            starButtons[i] = clickable(star, stars[i]);
+            starButtons[i] = TappableButton(star, stars[i]);
         }
 
         var yes = ScreenParts.Box(card.Transform, "ButtonYes", 0.33f, new Vector2(600f, 160f));
         var yesImage = sliced(yes);
         var yesLabel = ScreenParts.Label(yes.Transform, "Label", k_Yes, 76f, Color.White, 0.54f, new Vector2(520f, 120f));
-        var yesButton = clickable(yes, yesImage);
+        var yesButton = TappableButton(yes, yesImage);
 
         var later = quiet(card.Transform, "ButtonLater", k_Later, -180f);
         var no = quiet(card.Transform, "ButtonNo", k_No, 180f);
@@ -97,12 +97,12 @@ public static class RateUsPopupSetup
     }
 
     /// <summary>A button on the image that takes the pointer, with the interface's click on press.</summary>
-    private static Button clickable(SceneObject i_Box, Image i_Image)
+    internal static Button TappableButton(SceneObject i_Box, Image i_Image)
     {
         i_Image.RaycastTarget = true;
         var button = i_Box.AddComponent<Button>();
         button.TargetGraphic = i_Image;
-        // the prompt strips its own click handlers when it closes; the sound rides on the press
+        // the prompts strip their own click handlers when they close; the sound rides on the press
         button.OnPointerDownEvent.AddListener(static _ => { if (!SoundManager.IsInstanceNull) SoundManager.Instance.PlayUIClickSound(); });
         return button;
     }
@@ -113,7 +113,7 @@ public static class RateUsPopupSetup
         box.RectTransform!.AnchoredPosition = new Vector2(i_X, 0f);
         var image = ScreenParts.Panel(box, s_QuietButton);
         ScreenParts.Label(box.Transform, "Label", i_Label, 54f, new Color(0.86f, 0.9f, 1f), 0.5f, new Vector2(290f, 96f));
-        return clickable(box, image);
+        return TappableButton(box, image);
     }
 }
 
