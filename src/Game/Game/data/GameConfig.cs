@@ -19,6 +19,7 @@ public sealed class GameConfig : GameConfigBase
     [JsonInclude, JsonPropertyName("input")] public InputData InputData = new();
     [JsonInclude, JsonPropertyName("fade")] public FadeData FadeData = new();
     [JsonInclude, JsonPropertyName("debug")] public DebugVariablesEditor Debug = new();
+    [JsonInclude, JsonPropertyName("menus")] public MenusData Menus = new();
     [JsonInclude, JsonPropertyName("ads")] public AdsMediation AdsMediation = new();
     [JsonInclude, JsonPropertyName("sdkSettings")] public GameSettings GameSettings = new();
 

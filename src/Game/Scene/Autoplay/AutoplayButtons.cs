@@ -11,7 +11,7 @@ namespace QX.Game.SceneContent;
 public static class AutoplayButtons
 {
     /// <summary>Object names of the buttons that lead on, in the order they are chosen when several show.</summary>
-    public static readonly string[] k_LeadOn = ["ButtonClaim", "ButtonRestart", "ButtonContinue", "ButtonNoThanks"];
+    public static readonly string[] k_LeadOn = ["ButtonClaim", "ButtonRestart", "ButtonContinue", "ButtonNoThanks", "ButtonLater"];
     /// <summary>The ad network's full-screen view and its close, which shows once the ad may be left.</summary>
     public const string k_FullScreenAd = "FullScreenAd";
     public const string k_FullScreenAdClose = "Close";

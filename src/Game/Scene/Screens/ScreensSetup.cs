@@ -30,7 +30,9 @@ public static class ScreensSetup
         // last, so the coin counter and the coins flying into it lie over every screen
         TopScreen.WireClaim(win, TopScreen.Build(screens.Transform));
         // the registry comes last, once every screen is under it
-        screens.AddComponent<MenuScreensRefs>();
+        var registry = screens.AddComponent<MenuScreensRefs>();
+        ConsentScreenSetup.Build(i_Scene, registry);
+        RateUsPopupSetup.Build(i_Scene, i_Registry);
 
         var fadeCanvas = NewCanvas(i_Scene, "FadeCanvas", k_FadeSortOrder);
         var fade = new SceneObject(i_Scene, nameof(CanvasFade), fadeCanvas.Transform, rectTransform: true);

@@ -38,9 +38,17 @@ public sealed class AnalyticsEditor
     [JsonInclude, JsonPropertyName("customDimensions03")] public List<string> CustomDimensions03 = [];
 }
 
-/// <summary>The rate-us section: the levels the prompt may open on and when.</summary>
+/// <summary>The rate-us section: the levels the prompt may open on, when, and whether it may open at all.</summary>
 public sealed class RateUsEditor
 {
     [JsonInclude, JsonPropertyName("rateUsLevels")] public List<int> RateUsLevels = [6, 15, 25];
     [JsonInclude, JsonPropertyName("rateUsPopupMode"), JsonConverter(typeof(NamedEnumConverter<ePopupMode>))] public ePopupMode RateUsPopupMode = ePopupMode.LevelComplete;
+
+    /// <summary>The prompt's master switch, a remote value: set changes both its default and its stored value.</summary>
+    [JsonIgnore]
+    public bool IsRateUsEnabled
+    {
+        get => RemoteSettingsManager.Instance.FirebaseRemoteConfig.IsRateUsEnabled.Value;
+        set => RemoteSettingsManager.Instance.FirebaseRemoteConfig.IsRateUsEnabled.SetToDefaultValue(value, true);
+    }
 }
