@@ -25,6 +25,7 @@ public static class StoreScreen
     public static readonly Color k_PanelColor = new(0.1f, 0.13f, 0.24f);
     public static readonly Color k_PreviewBack = new(0.13f, 0.17f, 0.31f);
     public static readonly Color k_TryOnceColor = new(0.62f, 0.33f, 0.95f);
+    public static readonly Vector2 k_TryOnceSize = new(560f, 116f);
     public static readonly Color k_MarkerColor = new(1f, 0.27f, 0.25f);
 
     /// <summary>Where the stages stand: far beyond the far plane of the world camera.</summary>
@@ -114,7 +115,7 @@ public static class StoreScreen
         var spot = StoreParts.Stretch(preview.Transform, "Spot", new Vector2(0.1f, 0.02f), new Vector2(0.9f, 0.98f));
         StoreParts.Picture(spot, StoreSprites.Glow, new Color(1f, 0.82f, 0.4f, 0.35f));
         // the item's picture stands in the panel until the stage's camera draws into the texture above it
-        var posterObject = StoreParts.Stretch(preview.Transform, "Poster", new Vector2(0.26f, 0.22f), new Vector2(0.74f, 0.76f));
+        var posterObject = StoreParts.Stretch(preview.Transform, "Poster", new Vector2(0.26f, 0.26f), new Vector2(0.74f, 0.78f));
         var poster = posterObject.AddComponent<StorePoster>();
         poster.m_Image = StoreParts.Picture(posterObject, null, Color.White);
         poster.m_Type = i_Type;
@@ -129,7 +130,12 @@ public static class StoreScreen
         var title = StoreParts.Label(preview.Transform, "Title", "", Color.White, new Vector2(0.05f, 0.83f), new Vector2(0.95f, 0.98f), 84f);
         title.OutlineWidth = 5f;
 
-        var tryOnce = StoreParts.Stretch(preview.Transform, "TryOnce", new Vector2(0.22f, 0.03f), new Vector2(0.78f, 0.17f));
+        // one size on every window, standing on the panel's bottom edge
+        var tryOnce = new SceneObject(tabObject.Scene, "TryOnce", preview.Transform, rectTransform: true);
+        tryOnce.RectTransform!.SetAnchor(new Vector2(0.5f, 0f));
+        tryOnce.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        tryOnce.RectTransform.AnchoredPosition = new Vector2(0f, 22f);
+        tryOnce.RectTransform.SizeDelta = k_TryOnceSize;
         var controller = tryOnce.AddComponent<TryOnceController>();
         var rv = offerButton<ExtendedButton_RV>(tryOnce.Transform, "RV", "play", out _);
         var coins = offerButton<ExtendedButton>(tryOnce.Transform, "Coins", "coin", out var cost);
