@@ -28,8 +28,9 @@ internal sealed class StoreGrid : Component
         var rect = SceneObject.RectTransform;
         if (rect is null) return;
         m_Cells.Clear();
-        foreach (var child in rect.Children)
-            if (child is RectTransform r && r.SceneObject.ActiveSelf && !r.SceneObject.IsDestroyQueued) m_Cells.Add(r);
+        var children = rect.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform r && r.SceneObject.ActiveSelf && !r.SceneObject.IsDestroyQueued) m_Cells.Add(r);
         int first = m_Cells.Count > 0 ? m_Cells[0].SceneObject.InstanceId : 0;
         Vector2 size = rect.Size;
         if (!force && size == m_LaidOutSize && m_Cells.Count == m_LaidOutCount && first == m_LaidOutFirst) return;

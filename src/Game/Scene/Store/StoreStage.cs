@@ -49,7 +49,7 @@ internal sealed class StorePreviewStage : Component
     /// <summary>The character stage: a podium, the dancing preview and its camera.</summary>
     public static (StorePreviewStage Stage, SkinPreview Preview) BuildCharacter(Scene i_Scene, Vector3 i_Position)
     {
-        var (stage, root) = newStage(i_Scene, "StoreStage.Character", i_Position, new Vector3(0f, 1.0f, 4.6f), new Vector3(0f, 0.92f, 0f), 30f);
+        var (stage, root) = newStage(i_Scene, "StoreStage.Character", i_Position, new Vector3(0f, 1.45f, 7f), new Vector3(0f, 1.1f, 0f), 30f);
         podium(root, 0.75f);
         var holder = root.CreateChild("Preview");
         // three-quarters towards the camera
@@ -120,15 +120,22 @@ internal sealed class StorePreviewStage : Component
     }
 }
 
-/// <summary>Turns its object slowly about the vertical axis, on real time.</summary>
+/// <summary>Sways its object to and fro about the vertical axis, on real time, so the gun is seen mostly side-on.</summary>
 internal sealed class StoreTurntable : Component
 {
-    public float m_Speed = 30f;
+    public float m_Amplitude = 35f;
+    /// <summary>Radians per second of the sway.</summary>
+    public float m_Speed = 0.9f;
+
+    private float m_BaseYaw = float.NaN;
+    private float m_Phase;
 
     protected override void Update()
     {
         var e = Transform.LocalEulerAngles;
-        Transform.LocalEulerAngles = new Vector3(e.X, (e.Y + m_Speed * Time.UnscaledDeltaTime) % 360f, e.Z);
+        if (float.IsNaN(m_BaseYaw)) m_BaseYaw = e.Y;
+        m_Phase = (m_Phase + m_Speed * Time.UnscaledDeltaTime) % (2f * MathF.PI);
+        Transform.LocalEulerAngles = new Vector3(e.X, m_BaseYaw + m_Amplitude * MathF.Sin(m_Phase), e.Z);
     }
 }
 
