@@ -111,6 +111,7 @@ public static class GameConfigFile
         c.InputData.Check("$.input", Fault);
         c.SettingsData.Haptic.Check("$.settings.haptic", Fault);
         c.SettingsData.Revive.Check("$.settings.revive", Fault);
+        c.SettingsData.Shop.Check("$.settings.shop", Fault);
         c.SettingsData.CoinCheat.Check("$.settings.coinCheat", Fault);
         c.SettingsData.ClaimAnimationV4.Check("$.settings.claimAnimationV4", Fault);
         if (c.SettingsData.HealthDefault is < 1 or > k_MaxHealthDefault) Fault("$.settings.healthDefault", $"must be between 1 and {k_MaxHealthDefault}");

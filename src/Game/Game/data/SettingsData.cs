@@ -17,6 +17,7 @@ public sealed class SettingsData
 
     [JsonInclude, JsonPropertyName("coinCheat")] public QX.Game.UI.ButtonAddCoinsSecret.CoinCheatData CoinCheat = new();
     [JsonInclude, JsonPropertyName("claimAnimationV4")] public QX.Game.UI.ClaimPanel.ClaimAnimationV4Data ClaimAnimationV4 = new();
+    [JsonInclude, JsonPropertyName("shop")] public QX.Game.UI.TryOnceController.ShopData Shop = new();
 }
 
 /// <summary>The full-screen fade of a reset.</summary>

@@ -25,6 +25,7 @@ public static class ScreensSetup
         CrosshairView.Build(screens.Transform);
         InGameScreen.Build(screens.Transform);
         WelcomeScreen.Build(screens.Transform);
+        StoreScreen.Build(screens.Transform);
         var win = EndScreens.BuildWin(screens.Transform);
         EndScreens.BuildFail(screens.Transform);
         // last, so the coin counter and the coins flying into it lie over every screen

@@ -72,6 +72,7 @@ public static class WelcomeScreen
         var gearImage = gear.AddComponent<Image>();
         gearImage.Sprite = SettingsIcons.Gear;
         gear.AddComponent<Button>().TargetGraphic = gearImage;
+        StoreMenuButton.Build(root.Transform);
         // built last, so the open panel lies over everything of the screen, the gear too
         SettingsPanel.OnOffButton(gear, SettingsPanel.Build(root.Transform));
 
