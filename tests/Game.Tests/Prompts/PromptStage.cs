@@ -24,7 +24,8 @@ internal sealed class RecordingAnalytics : AnalyticsManager
     public override void LogEvent(string i_EventCategory, string i_EventAction, string i_EventLabel, long i_Value, kv[]? i_FirebaseEventTypes)
     {
         base.LogEvent(i_EventCategory, i_EventAction, i_EventLabel, i_Value, i_FirebaseEventTypes);
-        Events.Add($"{i_EventCategory}/{i_EventAction}/{i_EventLabel}/{i_Value}");
+        // a rate-us answer reaches the generic event too; it is recorded once, as its own answer above
+        if (i_EventCategory != "RateUs") Events.Add($"{i_EventCategory}/{i_EventAction}/{i_EventLabel}/{i_Value}");
     }
 
     /// <summary>Makes this the manager every caller reaches, in place of the scene's own.</summary>

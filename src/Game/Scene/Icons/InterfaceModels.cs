@@ -19,12 +19,15 @@ internal static class InterfaceModels
     public static void Place(SceneObject i_Model) => ModelView.SetLayer(i_Model.Transform, Layer);
 }
 
-/// <summary>Takes the interface models' layer out of every camera that draws on the screen.</summary>
+/// <summary>
+/// Takes the interface models' layer out of every camera that draws the world on the screen (one that sees the
+/// default layer); a panel's own model camera, whose picture is given to it later, keeps its layers.
+/// </summary>
 internal sealed class InterfaceModelLayer : Component
 {
     protected override void Start()
     {
         foreach (var camera in Scene.FindObjectsOfType<Camera>(true))
-            if (camera.TargetTexture is null && !camera.IsUICamera) ModelView.Exclude(camera, InterfaceModels.Layer);
+            if (camera.TargetTexture is null && !camera.IsUICamera && camera.DrawsLayer(0)) ModelView.Exclude(camera, InterfaceModels.Layer);
     }
 }
