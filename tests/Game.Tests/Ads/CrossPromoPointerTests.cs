@@ -25,4 +25,23 @@ public sealed class CrossPromoPointerTests
         Assert.False(promo.IsVisible, "the close took no tap");
         Assert.Equal(eGameState.Idle, f.Game.GameState);
     }
+
+    [Fact]
+    public void TheCardStaysUnderTheStoreOpenedFromTheMenuAndIsBackWhenTheStoreCloses()
+    {
+        using var f = new FrameHost(beforeLaunch: s => s.Preferences.SetInt("GameLaunchCount", 5));
+        var promo = f.Scene.FindObjectOfType<CrossPromoVid>(includeInactive: true)!;
+        Assert.True(f.Host.RunUntil(() => promo.IsVisible && SplashScreenManager.Instance.IsFinished, 10f));
+        var card = promo.m_Promotext!.RectTransform.ScreenRect.Center;
+
+        QX.Game.UI.ScreenStore.OpenStore();
+        f.Host.RunFor(1f);
+        var hit = f.Scene.UI.Raycast(card);
+        Assert.True(hit is not null && !hit.Transform.IsChildOf(promo.Transform), $"the card still takes the store's taps ({hit?.Name})");
+
+        OmbrixSDKSlim.MenuManagerV1.MenuManagerBase.Instance.CloseMenuScreen(nameof(QX.Game.UI.ScreenStore));
+        f.Host.RunFor(1f);
+        Assert.True(promo.IsVisible);
+        Assert.True(f.Scene.UI.Raycast(card)?.Transform.IsChildOf(promo.Transform), "the card did not come back with the menu");
+    }
 }

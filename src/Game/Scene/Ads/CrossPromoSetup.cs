@@ -12,6 +12,8 @@ public static class CrossPromoSetup
 {
     /// <summary>Above the game's screens, below the fade and the ads' own overlays.</summary>
     public const int k_SortOrder = 400;
+    /// <summary>The menu's full screens that the card must not sit on.</summary>
+    public static readonly string[] k_CoveringScreens = [nameof(QX.Game.UI.ScreenStore)];
     public const string k_PlayText = "PLAY";
     private static readonly Color k_PanelColor = new(0.07f, 0.09f, 0.15f, 1f);
 
@@ -41,6 +43,8 @@ public static class CrossPromoSetup
         scaler.MatchWidthOrHeight = 0.5f;
         // scaled like the menu screens, so on a wide window the card still fits between their title and start button
         canvasObject.AddComponent<QX.Game.UI.DynamicCanvasScaler>().m_CanvasScaler = scaler;
+        // the card belongs to the main menu: the screens opened from it cover it
+        canvasObject.AddComponent<QX.Game.UI.HideWhileScreensOpen>().m_Screens = k_CoveringScreens;
 
         // switched off while built, so the window is created with every part in place
         var window = ScreenParts.Full(canvasObject.Transform, "CrossPromoVid");
