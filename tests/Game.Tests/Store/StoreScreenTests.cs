@@ -243,4 +243,21 @@ public sealed class StoreScreenTests
         s.Host.Step();
         Assert.False(s.IsStoreOpen);
     }
+
+    [Fact]
+    public void EachTabsPreviewCameraStillDrawsItsModelAfterTheTabsAreSwitchedBackAndForth()
+    {
+        using var s = new StoreStage();
+        s.OpenStore();
+        s.OpenGuns();
+        s.OpenStore();
+        s.OpenGuns();
+        s.Host.Step(3);
+        var weapon = s.Guns.m_Weapon!;
+        var camera = weapon.GetComponentInParent<StorePreviewStage>()!.m_Camera!;
+        var drawn = new List<MeshRenderer>();
+        camera.CollectRenderers(drawn);
+        Assert.Contains(drawn, r => r.Transform.IsChildOf(weapon.Transform));
+        Assert.Equal(StoreLayers.PreviewMask, camera.CullingMask);
+    }
 }

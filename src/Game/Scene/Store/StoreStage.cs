@@ -43,7 +43,9 @@ internal sealed class StorePreviewStage : Component
         base.OnEnable();
         int mask = StoreLayers.PreviewMask;
         foreach (var camera in Scene.FindObjectsOfType<Camera>(includeInactive: true))
-            if (!ReferenceEquals(camera, m_Camera) && camera.GetComponentInParent<StorePreviewStage>() is null) camera.CullingMask &= ~mask;
+            // only the cameras that draw the world lose the stage's layers; another stage's camera (switched off
+            // with its tab, so not found as a stage's) keeps its own
+            if (!ReferenceEquals(camera, m_Camera) && camera.DrawsLayer(0)) camera.CullingMask &= ~mask;
     }
 
     /// <summary>The character stage: a podium, the dancing preview and its camera.</summary>

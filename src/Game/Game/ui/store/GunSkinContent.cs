@@ -42,6 +42,9 @@ public sealed class GunSkinContent : SkinContentBase<GunSkinIcon, SkinsGunData.S
 
     protected override void preview(SkinsGunData.SkinGunData? i_Item, string i_Name, bool i_Dance)
     {
-        if (m_Weapon.IsAlive()) m_Weapon.SetSkinName(i_Name);
+        if (!m_Weapon.IsAlive()) return;
+        m_Weapon.SetSkinName(i_Name);
+        // the new skin's parts are built on the default layer: they join the stage's, which only its camera draws
+        SkinPreviewBase.setLayer(m_Weapon.Transform, m_Weapon.SceneObject.Layer);
     }
 }
