@@ -24,7 +24,7 @@ public static class ScreensSetup
         var screens = NewCanvas(i_Scene, "ScreensCanvas", k_ScreensSortOrder);
         CrosshairView.Build(screens.Transform);
         InGameScreen.Build(screens.Transform);
-        WelcomeScreen.Build(screens.Transform);
+        SlotMachineSetup.Build(screens.Transform, WelcomeScreen.Build(screens.Transform));
         var win = EndScreens.BuildWin(screens.Transform);
         EndScreens.BuildFail(screens.Transform);
         // last, so the coin counter and the coins flying into it lie over every screen

@@ -47,6 +47,8 @@ public class OneMoreController : Component
     private static readonly OneMoreControllerData s_Unconfigured = new();
 
     public ExtendedButton_RV? m_OneMoreRV;
+    /// <summary>The machine the offer buys spins for.</summary>
+    public SlotMachineV2? m_SlotMachine;
     public SceneObject? m_OneMoreCoins;
     public Text? m_Coins;
     public int m_Multipler;
@@ -86,6 +88,9 @@ public class OneMoreController : Component
         var type = Data.Type;
         m_OneMoreRV?.SceneObject.SetActive(type == eType.RV);
         m_OneMoreCoins?.SetActive(type == eType.Coins);
+        // the video button shows its own video and follows availability; a switched-off button was reset
+        if (type == eType.RV && m_OneMoreRV is { } rv && m_SlotMachine is { } machine)
+            rv.Setup(machine.OneMoreVideoRequested, machine.OneMoreVideoWatched, null, SlotMachineV2.k_PlacementOneMore);
         updateCost();
     }
 

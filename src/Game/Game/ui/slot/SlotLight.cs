@@ -12,6 +12,8 @@ public class SlotLight : Component
 {
     public float TimeScale = 1f;
     public Image? m_Image;
+    /// <summary>A halo that blinks with the bulb; optional.</summary>
+    public Image? m_Glow;
     public RangeValue m_DelayToShow = new(0.1f, 0.35f);
     public RangeValue m_TimeShow = new(0.15f, 0.5f);
     public float m_TimeFade = 0.2f;
@@ -52,5 +54,6 @@ public class SlotLight : Component
     private void setAlpha(float i_Alpha)
     {
         if (m_Image.IsAlive()) m_Image.Color = m_Image.Color.WithAlpha(i_Alpha);
+        if (m_Glow.IsAlive()) m_Glow.Color = m_Glow.Color.WithAlpha(i_Alpha * 0.8f);
     }
 }

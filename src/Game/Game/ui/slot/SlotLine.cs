@@ -76,7 +76,8 @@ public class SlotLine : Component
         var random = RandomSource.Shared;
         for (int i = 0; i < k_IconCount; i++)
         {
-            var icon = m_IconTemplate.Instantiate<SlotPrizeIcon>(SceneObject.Scene, m_Icons, Vector3.Zero, Quaternion.Identity);
+            var icon = m_IconTemplate.Instantiate(SceneObject.Scene, m_Icons).GetComponent<SlotPrizeIcon>()
+                ?? throw new InvalidOperationException($"reel '{SceneObject.Name}': the icon template '{m_IconTemplate.Name}' has no {nameof(SlotPrizeIcon)}");
             setIcon(icon, i_Prizes[random.Range(0, i_Prizes.Count)]);
             m_PrizeIcons.Add(icon);
         }

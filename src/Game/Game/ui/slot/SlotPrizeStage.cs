@@ -14,6 +14,8 @@ public class SlotPrizeStage : Component
 
     public Camera? m_Camera;
     public Transform? m_ModelHolder;
+    /// <summary>Where the prize's 3D coins are dropped from.</summary>
+    public Transform? m_CoinParent;
     public float m_TurnSpeed = 40f;
     /// <summary>Builds a character skin by look name under the holder; given by the scene.</summary>
     public Func<Transform, string, SceneObject?>? m_SkinBuilder;
@@ -27,6 +29,14 @@ public class SlotPrizeStage : Component
     public bool IsShown => m_Camera.IsAlive() && m_Camera.Enabled;
 
     public static int Layer => Layers.NameToLayer(k_LayerName);
+
+    // the level's camera never sees the stage, wherever it looks
+    protected override void Start()
+    {
+        base.Start();
+        int layer = Layer;
+        if (layer >= 0 && Camera.FindMain(Scene) is { } main && !ReferenceEquals(main, m_Camera)) main.CullingMask &= ~(1 << layer);
+    }
 
     public void Show()
     {
