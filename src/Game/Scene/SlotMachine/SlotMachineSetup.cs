@@ -25,8 +25,8 @@ public static class SlotMachineSetup
     public const string k_Collect = "COLLECT";
     public const string k_YouWon = "YOU WON!";
 
-    public static readonly Vector2 k_CabinetSize = new(880f, 1060f);
-    public const float k_CabinetHeight = 0.58f;
+    public static readonly Vector2 k_CabinetSize = new(880f, 980f);
+    public const float k_CabinetHeight = 0.53f;
     public const float k_ButtonsHeight = 0.155f;
     public static readonly Vector2 k_ReelSize = new(236f, 470f);
     public const float k_ReelSpacing = 252f;
@@ -70,7 +70,7 @@ public static class SlotMachineSetup
         var glow = Centre(screen.Transform, "Glow", new Vector2(0f, 160f), new Vector2(2200f, 2200f));
         Picture(glow, SlotArt.Sunburst, new Color(0.62f, 0.3f, 0.95f, 0.55f));
         Label(screen.Transform, "Title", k_Title, 110f, k_Gold, Vector2.Zero, new Vector2(900f, 140f), 6f).RectTransform.SetAnchor(new Vector2(0.5f, 1f));
-        screen.Transform.FindDeep("Title")!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(0f, -330f);
+        screen.Transform.FindDeep("Title")!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(0f, -310f);
 
         var machineObject = new SceneObject(scene, nameof(SlotMachineV2), screen.Transform, rectTransform: true);
         machineObject.RectTransform!.Stretch();
@@ -82,11 +82,11 @@ public static class SlotMachineSetup
         var noThanks = buildNoThanks(machineObject.Transform);
         var timer = buildTimer(machineObject.Transform);
 
+        // under the prize windows: a prize is closed by its own button
+        var close = buildCloseButton(machineObject.Transform);
         var coinsWindow = SlotPrizeWindows.BuildCoins(machineObject.Transform, stage);
         var skinWindow = SlotPrizeWindows.BuildSkin(machineObject.Transform, stage);
         var gunWindow = SlotPrizeWindows.BuildWeapon(machineObject.Transform, stage);
-
-        var close = buildCloseButton(screen.Transform);
 
         var machine = (SlotMachineV2)machineObject.AddComponent(new SlotMachineV2
         {
@@ -109,7 +109,7 @@ public static class SlotMachineSetup
             ],
         });
         oneMore.m_SlotMachine = machine;
-        wire(stop, machine.StopDown);
+        wire(stop.Transform.FindDeep("ButtonSpin")!.SceneObject, machine.StopDown);
         wire(lever.m_Knob!.SceneObject, machine.StopDown);
         wire(noThanks, machine.NoThanksDown);
         wire(close, machine.NoThanksDown);
@@ -262,14 +262,16 @@ public static class SlotMachineSetup
 
     private static SceneObject buildSpinButton(Transform i_Parent)
     {
-        var (root, face) = PillButton(i_Parent, "ButtonSpin", new Vector2(0.5f, k_ButtonsHeight), Vector2.Zero, new Vector2(600f, 180f), k_Green, null);
+        // the wrapper shows and hides; the button inside breathes
+        var wrapper = Box(i_Parent, "Spin", new Vector2(0.5f, k_ButtonsHeight), Vector2.Zero, new Vector2(600f, 180f));
+        ScaleAnimation(wrapper);
+        var (root, face) = PillButton(wrapper.Transform, "ButtonSpin", new Vector2(0.5f), Vector2.Zero, new Vector2(600f, 180f), k_Green, null);
         Label(face.Transform, "Label", k_Spin, 96f, Color.White, new Vector2(0f, 2f), new Vector2(420f, 130f), 5f);
         var tag = Centre(root.Transform, "Free", new Vector2(250f, 80f), new Vector2(170f, 70f));
         Panel(tag, k_Gold);
         Label(tag.Transform, "Text", "FREE", 40f, Color.White, Vector2.Zero, new Vector2(150f, 60f), 3f);
-        ScaleAnimation(root);
         root.AddComponent<WelcomeScreen.Pulse>().m_Scale = 1.05f;
-        return root;
+        return wrapper;
     }
 
     private static (SceneObject Root, OneMoreController Controller) buildOneMore(Transform i_Parent)
@@ -341,7 +343,7 @@ public static class SlotMachineSetup
 
     private static HoursMinutesTime buildTimer(Transform i_Parent)
     {
-        var root = Box(i_Parent, "Timer", new Vector2(0.5f, k_ButtonsHeight + 0.1f), Vector2.Zero, new Vector2(560f, 84f));
+        var root = Box(i_Parent, "Timer", new Vector2(0.5f, k_ButtonsHeight + 0.09f), Vector2.Zero, new Vector2(560f, 84f));
         Panel(root, new Color(0.05f, 0.01f, 0.08f, 0.75f));
         Label(root.Transform, "Caption", k_NextFree, 36f, new Color(0.85f, 0.8f, 0.95f), new Vector2(-100f, 0f), new Vector2(280f, 60f), 3f);
         var text = Label(root.Transform, "Time", "05m:00s", 48f, k_Gold, new Vector2(150f, 0f), new Vector2(220f, 70f), 4f);
@@ -352,7 +354,7 @@ public static class SlotMachineSetup
 
     private static SceneObject buildCloseButton(Transform i_Screen)
     {
-        var root = Box(i_Screen, "ButtonClose", new Vector2(1f, 1f), new Vector2(-90f, -330f), new Vector2(110f, 110f));
+        var root = Box(i_Screen, "ButtonClose", new Vector2(0f, 1f), new Vector2(90f, -310f), new Vector2(110f, 110f));
         var image = root.AddComponent<Image>();
         image.Sprite = ProceduralSprites.Get("circle");
         image.Color = new Color(0.05f, 0.01f, 0.08f, 0.8f);

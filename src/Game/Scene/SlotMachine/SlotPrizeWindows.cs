@@ -13,12 +13,12 @@ namespace QX.Game.SceneContent;
 public static class SlotPrizeWindows
 {
     public static readonly Vector2 k_CardSize = new(820f, 1000f);
-    public static readonly Vector2 k_ViewSize = new(600f, 560f);
+    public static readonly Vector2 k_ViewSize = new(560f, 480f);
 
     public static SlotPrizeWindowCoins BuildCoins(Transform i_Parent, SlotPrizeStage i_Stage)
     {
         ArgumentNullException.ThrowIfNull(i_Stage);
-        var (root, _, icon, title) = buildWindow(i_Parent, "SlotPrizeWindowCoins", k_ButtonLabelClaim, i_Stage, i_Shower: true);
+        var (root, _, icon, title) = buildWindow(i_Parent, "SlotPrizeWindowCoins", k_ButtonLabelClaim, i_Stage, "COINS", i_Shower: true);
         icon.Sprite = SlotArt.Coins;
         title.FontSize = 120f;
         title.Color = SlotMachineSetup.k_Gold;
@@ -50,7 +50,7 @@ public static class SlotPrizeWindows
 
     public static SlotPrizeWindowSkin BuildSkin(Transform i_Parent, SlotPrizeStage i_Stage)
     {
-        var (root, _, icon, title) = buildWindow(i_Parent, "SlotPrizeWindowSkin", k_ButtonLabelCollect, i_Stage);
+        var (root, _, icon, title) = buildWindow(i_Parent, "SlotPrizeWindowSkin", k_ButtonLabelCollect, i_Stage, "NEW CHARACTER");
         var window = root.AddComponent<SlotPrizeWindowSkin>();
         window.m_Icon = icon;
         window.m_PrizeTitle = title;
@@ -62,7 +62,7 @@ public static class SlotPrizeWindows
 
     public static SlotPrizeWindowWeapon BuildWeapon(Transform i_Parent, SlotPrizeStage i_Stage)
     {
-        var (root, _, icon, title) = buildWindow(i_Parent, "SlotPrizeWindowWeapon", k_ButtonLabelCollect, i_Stage);
+        var (root, _, icon, title) = buildWindow(i_Parent, "SlotPrizeWindowWeapon", k_ButtonLabelCollect, i_Stage, "NEW GUN");
         var window = root.AddComponent<SlotPrizeWindowWeapon>();
         window.m_Icon = icon;
         window.m_PrizeTitle = title;
@@ -76,7 +76,7 @@ public static class SlotPrizeWindows
     private const string k_ButtonLabelCollect = SlotMachineSetup.k_Collect;
 
     private static (SceneObject Root, SceneObject Card, Image Icon, Text Title) buildWindow(Transform i_Parent, string i_Name, string i_Button, SlotPrizeStage i_Stage,
-        bool i_Shower = false)
+        string i_Caption, bool i_Shower = false)
     {
         var root = Full(i_Parent, i_Name);
         // the window takes every tap that its buttons do not
@@ -91,23 +91,24 @@ public static class SlotPrizeWindows
         var banner = RimmedPanel(card.Transform, "Banner", new Vector2(0f, k_CardSize.Y * 0.5f - 10f), new Vector2(660f, 150f), SlotMachineSetup.k_Gold, SlotMachineSetup.k_Red, 10f);
         Label(banner.Transform, "Text", SlotMachineSetup.k_YouWon, 92f, Color.White, Vector2.Zero, new Vector2(600f, 120f), 6f);
 
-        var view = Centre(card.Transform, "View", new Vector2(0f, 90f), k_ViewSize);
+        var view = Centre(card.Transform, "View", new Vector2(0f, 130f), k_ViewSize);
         var glow = Centre(view.Transform, "Glow", Vector2.Zero, k_ViewSize * 1.2f);
         Picture(glow, ProceduralSprites.Get("soft_circle"), new Color(1f, 0.9f, 0.5f, 0.55f));
         // the prize as the stage's camera sees it
         var raw = view.AddComponent<RawImage>();
         raw.Texture = i_Stage.m_Camera?.TargetTexture;
         raw.RaycastTarget = false;
-        var iconBox = Centre(view.Transform, "Icon", Vector2.Zero, new Vector2(420f, 420f));
+        var iconBox = Centre(view.Transform, "Icon", Vector2.Zero, new Vector2(400f, 400f));
         var icon = Picture(iconBox, null, Color.White);
         icon.PreserveAspect = true;
         iconBox.AddComponent<WelcomeScreen.Pulse>().m_Scale = 1.06f;
 
-        var title = Label(card.Transform, "PrizeTitle", "", 76f, Color.White, new Vector2(0f, -255f), new Vector2(740f, 140f), 5f);
+        var title = Label(card.Transform, "PrizeTitle", "", 76f, Color.White, new Vector2(0f, -225f), new Vector2(740f, 120f), 5f);
+        Label(card.Transform, "Caption", i_Caption, 42f, SlotMachineSetup.k_Gold, new Vector2(0f, -140f), new Vector2(700f, 56f), 3f);
 
         if (i_Shower) Full(root.Transform, "CoinShower").AddComponent<SlotCoinShower>().m_Sprite = ProceduralSprites.Get("coin");
         // over the coin rain, at the card's foot
-        var (claim, face) = PillButton(root.Transform, "Claim", new Vector2(0.5f), new Vector2(0f, 20f - k_CardSize.Y * 0.5f + 110f), new Vector2(520f, 160f), SlotMachineSetup.k_Green, null);
+        var (claim, face) = PillButton(root.Transform, "Claim", new Vector2(0.5f), new Vector2(0f, 20f - k_CardSize.Y * 0.5f + 100f), new Vector2(520f, 160f), SlotMachineSetup.k_Green, null);
         Label(face.Transform, "Label", i_Button, 80f, Color.White, Vector2.Zero, new Vector2(440f, 120f), 5f);
         claim.AddComponent<WelcomeScreen.Pulse>().m_Scale = 1.05f;
         return (root, card, icon, title);

@@ -87,8 +87,9 @@ public class SlotCoinShower : Component
 
     private Vector2 area()
     {
-        var rect = SceneObject.RectTransform;
-        var size = rect?.Rect.Size ?? new Vector2(1080f, 1920f);
+        // the rain covers the canvas: an element just switched on has not been laid out yet
+        var size = GetComponentInParent<Canvas>()?.Size ?? Vector2.Zero;
+        if (size.X < 2f || size.Y < 2f) size = SceneObject.RectTransform?.Rect.Size ?? new Vector2(1080f, 1920f);
         return new Vector2(Math.Max(size.X, 1f), Math.Max(size.Y, 1f));
     }
 
