@@ -18,6 +18,8 @@ public class SlotMachineExtraControllerMainMenu : SlotMachineExtraControllerBase
     public bool m_OldShowStop;
     public bool m_IsReward;
     public float m_TimeUpdate;
+    /// <summary>The free spin was due at the last update: the price of extra spins resets as it becomes due.</summary>
+    public bool m_OldFreeSpin;
 
     private static int TimerSecCount => SlotMachineManager.Instance.TimerSecCount;
 
@@ -31,6 +33,7 @@ public class SlotMachineExtraControllerMainMenu : SlotMachineExtraControllerBase
         bool showStop = ShowStop;
         if (showStop) m_OneMoreController?.ClearMultipler();
         m_OldShowStop = showStop;
+        m_OldFreeSpin = showStop;
         updateTimer();
     }
 
@@ -51,11 +54,12 @@ public class SlotMachineExtraControllerMainMenu : SlotMachineExtraControllerBase
             m_TimerText.SetSeconds(Math.Max(0, seconds));
             m_TimerText.SceneObject.SetActive(!showStop);
         }
-        if (showStop)
-        {
-            if (!m_OldShowStop) m_OneMoreController?.ClearMultipler();
-            m_SlotMachine?.ShowStop();
-        }
+        // a bought or watched spin offers the lever too, but only the free spin's return resets the price: a
+        // paid spin must not undo its own rise, and a free spin that returns during one still resets it
+        bool freeSpin = seconds < 0;
+        if (freeSpin && !m_OldFreeSpin) m_OneMoreController?.ClearMultipler();
+        m_OldFreeSpin = freeSpin;
+        if (showStop) m_SlotMachine?.ShowStop();
         m_OldShowStop = showStop;
     }
 
@@ -67,9 +71,13 @@ public class SlotMachineExtraControllerMainMenu : SlotMachineExtraControllerBase
 
     private void spinDone()
     {
+        // the spin just played was the free one unless a paid one was pending; a free spin that fell due during
+        // a paid spin is still the player's
+        bool wasFree = !m_IsReward && ShowStop;
         m_IsReward = false;
-        // with no paid spin pending, the spin just played was the free one
-        if (ShowStop) SlotMachineManager.Instance.InitNewTimer();
+        if (!wasFree) return;
+        SlotMachineManager.Instance.InitNewTimer();
+        m_OldFreeSpin = false;
     }
 
     public override void CloseAnimCompleted() => m_ButtonOnOff?.Down();
