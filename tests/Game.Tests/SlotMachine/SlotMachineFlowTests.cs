@@ -41,7 +41,12 @@ public sealed class SlotMachineFlowTests
         SlotMachineStage.Click(stage.Machine.m_StopButton!);
         stage.Machine.StopDown();
         Assert.Equal(1, stage.Machine.m_HandAnimator!.m_Pulls);
+        var lights = stage.Machine.SceneObject.GetComponentsInChildren<SlotLight>(true);
+        Assert.NotEmpty(lights);
+        // the bulbs blink fast while the reels run, slowly again once they stand
+        Assert.All(lights, l => Assert.Equal(SlotMachineV2.k_LightTimeScaleSpin, l.TimeScale));
         stage.WaitResult();
+        Assert.All(lights, l => Assert.Equal(SlotMachineV2.k_LightTimeScaleIdle, l.TimeScale));
         Assert.Equal(1, stage.Machine.m_HandAnimator.m_Pulls);
         Assert.Equal(eState.ShowOneMore, stage.State);
     }

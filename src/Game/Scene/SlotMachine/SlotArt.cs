@@ -101,9 +101,10 @@ public static class SlotArt
         // a character's bust in a fancy suit
         var suit = new Color(0.62f, 0.28f, 0.95f);
         var skin = new Color(1f, 0.8f, 0.62f);
-        outlined(c, SpritePainter.RoundedBox(new Vector2(84f, 40f), new Vector2(58f, 34f), 22f), suit);
-        c.Fill(SpritePainter.Polygon([new(68f, 74f), new(100f, 74f), new(84f, 40f)]), Color.White);
-        c.Fill(SpritePainter.Polygon([new(78f, 62f), new(90f, 62f), new(84f, 30f)]), new Color(0.95f, 0.2f, 0.3f));
+        // clear of the picture's edges: a filtered edge row would bleed into the opposite one
+        outlined(c, SpritePainter.RoundedBox(new Vector2(84f, 46f), new Vector2(58f, 32f), 22f), suit);
+        c.Fill(SpritePainter.Polygon([new(68f, 76f), new(100f, 76f), new(84f, 44f)]), Color.White);
+        c.Fill(SpritePainter.Polygon([new(78f, 64f), new(90f, 64f), new(84f, 34f)]), new Color(0.95f, 0.2f, 0.3f));
         outlined(c, SpritePainter.RoundedBox(new Vector2(84f, 110f), new Vector2(36f, 38f), 12f), skin);
         c.Fill(SpritePainter.RoundedBox(new Vector2(84f, 142f), new Vector2(38f, 12f), 8f), new Color(0.35f, 0.2f, 0.1f));
         c.Fill(SpritePainter.RoundedBox(new Vector2(70f, 112f), new Vector2(5f, 7f), 2f), s_Outline);

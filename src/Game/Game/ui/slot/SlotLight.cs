@@ -1,4 +1,3 @@
-using System.Collections;
 using QX.Engine;
 using QX.Game.Extensions;
 
@@ -10,6 +9,8 @@ namespace QX.Game.UI;
 /// </summary>
 public class SlotLight : Component
 {
+    private enum ePhase { Shown, FadeOut, Hidden, FadeIn }
+
     public float TimeScale = 1f;
     public Image? m_Image;
     /// <summary>A halo that blinks with the bulb; optional.</summary>
@@ -18,37 +19,47 @@ public class SlotLight : Component
     public RangeValue m_TimeShow = new(0.15f, 0.5f);
     public float m_TimeFade = 0.2f;
 
+    // a loop of four phases driven frame by frame: dozens of bulbs blink at once, so nothing is made per blink
+    private ePhase m_Phase;
+    private float m_Left;
+
     protected override void OnEnable()
     {
         base.OnEnable();
-        StartRoutine(blink());
-    }
-
-    private IEnumerator blink()
-    {
         bool shown = RandomSource.Shared.Value < 0.5f;
         setAlpha(shown ? 1f : 0f);
-        while (true)
-        {
-            if (shown)
-            {
-                yield return Wait.Seconds(m_TimeShow.Value * TimeScale);
-                yield return fade(1f, 0f);
-            }
-            yield return Wait.Seconds(m_DelayToShow.Value * TimeScale);
-            yield return fade(0f, 1f);
-            shown = true;
-        }
+        enter(shown ? ePhase.Shown : ePhase.Hidden);
     }
 
-    private IEnumerator fade(float i_From, float i_To)
+    protected override void Update()
     {
-        for (float t = 0f; t < m_TimeFade; t += Time.DeltaTime)
+        m_Left -= Time.DeltaTime;
+        if (m_Phase is ePhase.FadeOut or ePhase.FadeIn)
         {
-            setAlpha(MathX.Lerp(i_From, i_To, t / m_TimeFade));
-            yield return null;
+            float t = m_TimeFade > 0f ? MathX.Clamp01(1f - m_Left / m_TimeFade) : 1f;
+            setAlpha(m_Phase == ePhase.FadeIn ? t : 1f - t);
         }
-        setAlpha(i_To);
+        if (m_Left > 0f) return;
+        enter(m_Phase switch
+        {
+            ePhase.Shown => ePhase.FadeOut,
+            ePhase.FadeOut => ePhase.Hidden,
+            ePhase.Hidden => ePhase.FadeIn,
+            _ => ePhase.Shown,
+        });
+    }
+
+    private void enter(ePhase i_Phase)
+    {
+        m_Phase = i_Phase;
+        m_Left = i_Phase switch
+        {
+            ePhase.Shown => m_TimeShow.Value * TimeScale,
+            ePhase.Hidden => m_DelayToShow.Value * TimeScale,
+            _ => m_TimeFade,
+        };
+        if (i_Phase == ePhase.Shown) setAlpha(1f);
+        else if (i_Phase == ePhase.Hidden) setAlpha(0f);
     }
 
     private void setAlpha(float i_Alpha)
