@@ -48,7 +48,8 @@ public static class SlotMachineSetup
 
     /// <summary>
     /// Builds the machine's screen (switched off) under the screens and wires the main menu's slot button (built
-    /// with the welcome screen, or here when it has none) to open and close it. Call after the welcome screen, before the top screen, so the coin counter lies over it.
+    /// with the welcome screen, or here when it has none) to open and close it. Call after the menu and end
+    /// screens, before the top screen, so the coin counter lies over the machine.
     /// </summary>
     public static SlotMachineV2 Build(Transform i_Screens, Component i_Welcome)
     {
