@@ -70,14 +70,15 @@ public static class SlotMachineSetup
         screen.AddComponent<Image>().Color = k_Backdrop;
         var glow = Centre(screen.Transform, "Glow", new Vector2(0f, 160f), new Vector2(2200f, 2200f));
         Picture(glow, SlotArt.Sunburst, new Color(0.62f, 0.3f, 0.95f, 0.55f));
-        Label(screen.Transform, "Title", k_Title, 110f, k_Gold, Vector2.Zero, new Vector2(900f, 140f), 6f).RectTransform.SetAnchor(new Vector2(0.5f, 1f));
-        screen.Transform.FindDeep("Title")!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(0f, -310f);
+        var title = Label(screen.Transform, "Title", k_Title, 110f, k_Gold, Vector2.Zero, new Vector2(900f, 140f), 6f).RectTransform;
+        title.SetAnchor(new Vector2(0.5f, 1f));
+        title.AnchoredPosition = new Vector2(0f, -310f);
 
         var machineObject = new SceneObject(scene, nameof(SlotMachineV2), screen.Transform, rectTransform: true);
         machineObject.RectTransform!.Stretch();
         var host = screen.AddComponent<SlotMachineExtraControllerMainMenu>();
 
-        var cabinet = buildCabinet(machineObject.Transform, out var title, out var lever);
+        var cabinet = buildCabinet(machineObject.Transform, out var prize, out var lever);
         var stop = buildSpinButton(machineObject.Transform);
         var (oneMoreObject, oneMore) = buildOneMore(machineObject.Transform);
         var noThanks = buildNoThanks(machineObject.Transform);
@@ -95,7 +96,7 @@ public static class SlotMachineSetup
             m_StopButton = stop,
             m_OneMoreButton = oneMoreObject,
             m_NoThanks = noThanks,
-            m_Title = title,
+            m_Title = prize,
             m_SlotPrizeWindowCoins = coinsWindow,
             m_HandAnimator = lever,
             m_SlotMachineExtraController = host,
@@ -294,7 +295,7 @@ public static class SlotMachineSetup
         var rvButton = rv.AddComponent<ExtendedButton_RV>();
         rvButton.TargetGraphic = rvHit;
         rvButton.SetRefs();
-        var rvTimer = countdown(rv, OneMoreController.eType.RV);
+        countdown(rv, OneMoreController.eType.RV);
 
         // the coins offer
         var (coins, coinsFace) = PillButton(root.Transform, "ButtonCoins", new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(640f, 180f), k_Orange, null);
@@ -305,7 +306,6 @@ public static class SlotMachineSetup
         Picture(coin, ProceduralSprites.Get("coin"), Color.White);
         var cost = Label(price.Transform, "Cost", "$100", 52f, Color.White, new Vector2(30f, 0f), new Vector2(150f, 80f), 4f);
         countdown(coins, OneMoreController.eType.Coins);
-        _ = rvTimer;
 
         var controller = root.AddComponent<OneMoreController>();
         controller.m_OneMoreRV = rvButton;

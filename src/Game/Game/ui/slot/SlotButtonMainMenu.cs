@@ -22,5 +22,4 @@ public class SlotButtonMainMenu : ButtonOnOff
         bool due = SlotMachineManager.Instance.TimerSecCount < 0;
         if (m_Indicator.ActiveSelf != due) m_Indicator.SetActive(due);
     }
-
 }

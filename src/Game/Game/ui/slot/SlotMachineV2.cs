@@ -315,12 +315,12 @@ public partial class SlotMachineV2 : Component
         AnalyticsManager.Instance.SlotMachineOneMore();
     }
 
-    /// <summary>The video button asked for its video (it shows it itself): remembers the offer it belongs to.</summary>
+    /// <summary>The video button asked for its video (it shows it itself): remembers the offer a shown video belongs to.</summary>
     public void OneMoreVideoRequested(eRewardVideoCallResult i_Result)
     {
-        m_VideoCycle = m_IsButtonWorks && m_State == eState.ShowOneMore ? m_Cycle : -1;
+        bool offered = m_IsButtonWorks && m_State == eState.ShowOneMore;
+        m_VideoCycle = offered && i_Result == eRewardVideoCallResult.Success ? m_Cycle : -1;
         AnalyticsManager.Instance.SlotMachineOneMore();
-        _ = i_Result;
     }
 
     private int m_VideoCycle = -1;

@@ -22,8 +22,8 @@ public class SlotIconPulse : Component
     public void Play()
     {
         stop();
-        m_Tween = SceneObject.Scene.Tweens.Float(0f, 1f, m_Time, v => Transform.LocalScale = new Vector3(1f + (m_Scale - 1f) * v, 1f + (m_Scale - 1f) * v, 1f))
-            .SetEase(Ease.InOutSine).SetLoops(m_Beats * 2, LoopType.Yoyo).SetTarget(this).SetRealTime();
+        m_Tween = Transform.TweenScale(new Vector3(m_Scale, m_Scale, 1f), m_Time)
+            .SetEase(Ease.InOutSine).SetLoops(m_Beats * 2, LoopType.Yoyo).SetRealTime();
     }
 
     protected override void OnDisable()
