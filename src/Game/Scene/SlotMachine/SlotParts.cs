@@ -20,12 +20,7 @@ internal static class SlotParts
         return o;
     }
 
-    public static SceneObject Full(Transform i_Parent, string i_Name)
-    {
-        var o = new SceneObject(i_Parent.SceneObject.Scene, i_Name, i_Parent, rectTransform: true);
-        o.RectTransform!.Stretch();
-        return o;
-    }
+    public static SceneObject Full(Transform i_Parent, string i_Name) => ScreenParts.Full(i_Parent, i_Name);
 
     public static SceneObject Centre(Transform i_Parent, string i_Name, Vector2 i_Offset, Vector2 i_Size) =>
         Box(i_Parent, i_Name, new Vector2(0.5f), i_Offset, i_Size);
@@ -40,8 +35,7 @@ internal static class SlotParts
         return image;
     }
 
-    public static Image Panel(SceneObject i_Box, Color i_Color, string i_Sprite = "panel") =>
-        Picture(i_Box, ProceduralSprites.Get(i_Sprite), i_Color, i_Sliced: true);
+    public static Image Panel(SceneObject i_Box, Color i_Color, string i_Sprite = "panel") => ScreenParts.Panel(i_Box, i_Color, i_Sprite);
 
     /// <summary>A centred rounded panel with a rim of another colour around it.</summary>
     public static SceneObject RimmedPanel(Transform i_Parent, string i_Name, Vector2 i_Offset, Vector2 i_Size, Color i_Rim, Color i_Fill, float i_RimWidth)
@@ -53,21 +47,14 @@ internal static class SlotParts
         return rim;
     }
 
+    /// <summary>The screens' outlined label, centred on its parent moved by <paramref name="i_Offset"/>, in the machine's dark outline.</summary>
     public static Text Label(Transform i_Parent, string i_Name, string i_Content, float i_FontSize, Color i_Color, Vector2 i_Offset, Vector2 i_Size,
         float i_Outline = 4f)
     {
-        var box = Centre(i_Parent, i_Name, i_Offset, i_Size);
-        var text = box.AddComponent<Text>();
-        text.Content = i_Content;
-        text.FontSize = i_FontSize;
-        text.AutoShrink = true;
-        text.MinFontSize = 16f;
-        text.RichText = false;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = i_Color;
+        var text = ScreenParts.Label(i_Parent, i_Name, i_Content, i_FontSize, i_Color, 0.5f, i_Size);
+        text.RectTransform.AnchoredPosition = i_Offset;
         text.OutlineColor = k_Outline;
         text.OutlineWidth = i_Outline;
-        text.RaycastTarget = false;
         return text;
     }
 
