@@ -24,10 +24,10 @@ public static class ScreensSetup
         var screens = NewCanvas(i_Scene, "ScreensCanvas", k_ScreensSortOrder);
         CrosshairView.Build(screens.Transform);
         InGameScreen.Build(screens.Transform);
-        var welcome = WelcomeScreen.Build(screens.Transform);
+        WelcomeScreen.Build(screens.Transform);
         var win = EndScreens.BuildWin(screens.Transform);
         EndScreens.BuildFail(screens.Transform);
-        SlotMachineSetup.Build(screens.Transform, welcome);
+        SlotMachineSetup.Build(screens.Transform);
         // last, so the coin counter and the coins flying into it lie over every screen
         TopScreen.WireClaim(win, TopScreen.Build(screens.Transform));
         // the registry comes last, once every screen is under it

@@ -51,10 +51,11 @@ public static class SlotMachineSetup
     /// with the welcome screen, or here when it has none) to open and close it. Call after the menu and end
     /// screens, before the top screen, so the coin counter lies over the machine.
     /// </summary>
-    public static SlotMachineV2 Build(Transform i_Screens, Component i_Welcome)
+    public static SlotMachineV2 Build(Transform i_Screens)
     {
         ArgumentNullException.ThrowIfNull(i_Screens);
-        ArgumentNullException.ThrowIfNull(i_Welcome);
+        var welcome = i_Screens.SceneObject.GetComponentInChildren<Screen_Welcome>(true)
+            ?? throw new InvalidOperationException("the slot machine opens from the welcome screen: build that first");
         var scene = i_Screens.SceneObject.Scene;
         SlotPrizeIcons.Placeholder = static kind => kind switch
         {
@@ -124,7 +125,7 @@ public static class SlotMachineSetup
         host.m_OneMoreController = oneMore;
         host.m_TimerText = timer;
 
-        var welcomeRoot = i_Welcome.Transform.Parent ?? i_Welcome.Transform;
+        var welcomeRoot = welcome.Transform.Parent ?? welcome.Transform;
         var button = welcomeRoot.SceneObject.GetComponentInChildren<SlotButtonMainMenu>(true) ?? SlotMenuButton.Build(welcomeRoot);
         button.m_Objects = [screen];
         host.m_ButtonOnOff = button;

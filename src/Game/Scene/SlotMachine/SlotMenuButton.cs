@@ -7,13 +7,13 @@ namespace QX.Game.SceneContent;
 
 /// <summary>
 /// The main menu's slot button: a little gold-rimmed machine with three symbols and "SPIN" under it, on the left
-/// edge above the start pill. A red "FREE" badge bounces on its corner while the free spin waits. The same height
-/// on the right edge is left for the store's button.
+/// edge above the start pill, beneath the place of the store's button on the same edge. A red "FREE" badge bounces
+/// on its corner while the free spin waits.
 /// </summary>
 public static class SlotMenuButton
 {
     public static readonly Vector2 k_Size = new(220f, 250f);
-    public const float k_Margin = 28f;
+    public const float k_Margin = 36f;
     /// <summary>Height of the button's centre, as a fraction of the screen, on the left edge.</summary>
     public const float k_Height = 0.3f;
 
