@@ -12,15 +12,15 @@ namespace QX.Game.SceneContent;
 /// </summary>
 public static class SlotPrizeStageSetup
 {
-    /// <summary>The stage's layer number, after the game's own layers.</summary>
-    public const int k_Layer = SceneNames.FirstLayerNumber + 12;
+    /// <summary>The number the stage's layer takes when it is free: well after the game's own layers.</summary>
+    public const int k_PreferredLayer = SceneNames.FirstLayerNumber + 13;
     public static readonly Vector3 k_Position = new(4000f, 0f, 4000f);
     public const int k_TextureSize = 512;
 
     public static SlotPrizeStage Build(Scene i_Scene)
     {
         ArgumentNullException.ThrowIfNull(i_Scene);
-        Layers.Define(k_Layer, SlotPrizeStage.k_LayerName);
+        int layer = DefineLayer();
         var root = new SceneObject(i_Scene, "SlotPrizeStage");
         root.Transform.Position = k_Position;
 
@@ -41,7 +41,7 @@ public static class SlotPrizeStageSetup
         cameraObject.Transform.LocalRotation = Rotation.Euler(10f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 34f;
-        camera.CullingMask = 1 << k_Layer;
+        camera.CullingMask = 1 << layer;
         camera.TargetTexture = new RenderTexture(k_TextureSize, k_TextureSize);
         camera.ClearColor = new Color(0f, 0f, 0f, 0f);
         camera.Depth = -10f;
@@ -53,8 +53,26 @@ public static class SlotPrizeStageSetup
         stage.m_CoinParent = coins.Transform;
         stage.m_SkinBuilder = buildSkin;
         stage.m_GunBuilder = buildGun;
-        SlotPrizeStage.SetLayer(root, k_Layer);
+        SlotPrizeStage.SetLayer(root, layer);
         return stage;
+    }
+
+    /// <summary>
+    /// Names the stage's layer (once per process): on the preferred number, or the next one no other feature has
+    /// named, so two features' stages never share a layer.
+    /// </summary>
+    public static int DefineLayer()
+    {
+        int named = Layers.NameToLayer(SlotPrizeStage.k_LayerName);
+        if (named >= 0) return named;
+        for (int i = 0; i < 32; i++)
+        {
+            int number = SceneNames.FirstLayerNumber + (k_PreferredLayer - SceneNames.FirstLayerNumber + i) % (32 - SceneNames.FirstLayerNumber);
+            if (Layers.LayerToName(number).Length > 0) continue;
+            Layers.Define(number, SlotPrizeStage.k_LayerName);
+            return number;
+        }
+        throw new InvalidOperationException($"no free layer for '{SlotPrizeStage.k_LayerName}': every layer from {SceneNames.FirstLayerNumber} on is named");
     }
 
     private static AnimatorController? s_Dance;
