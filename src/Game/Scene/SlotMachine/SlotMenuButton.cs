@@ -14,13 +14,16 @@ public static class SlotMenuButton
 {
     public static readonly Vector2 k_Size = new(220f, 250f);
     public const float k_Margin = 36f;
+    /// <summary>Drawn at this scale, so it stands as wide as the store's button above it.</summary>
+    public const float k_Scale = 0.78f;
     /// <summary>Height of the button's centre, as a fraction of the screen, on the left edge.</summary>
-    public const float k_Height = 0.3f;
+    public const float k_Height = 0.32f;
 
     public static SlotButtonMainMenu Build(Transform i_WelcomeRoot)
     {
         ArgumentNullException.ThrowIfNull(i_WelcomeRoot);
-        var root = Box(i_WelcomeRoot, "ButtonSlotMachine", new Vector2(0f, k_Height), new Vector2(k_Margin + k_Size.X * 0.5f, 0f), k_Size);
+        var root = Box(i_WelcomeRoot, "ButtonSlotMachine", new Vector2(0f, k_Height), new Vector2(k_Margin + k_Size.X * k_Scale * 0.5f, 0f), k_Size);
+        root.Transform.LocalScale = new Vector3(k_Scale, k_Scale, 1f);
         var hit = root.AddComponent<Image>();
         hit.Sprite = ProceduralSprites.Get("panel");
         hit.Type = ImageType.Sliced;
