@@ -57,6 +57,7 @@ public static class GameScene
             AddManager<HapticManager>(registry);
             SoundSetup.Build(registry);
             AddManager<InteractionManager>(registry);
+            SlotMachineSetup.BuildManager(registry);
 
             InputSetup.Build(i_Scene, registry);
             ScreensSetup.Build(i_Scene, registry);

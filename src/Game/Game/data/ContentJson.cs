@@ -20,6 +20,7 @@ namespace QX.Game.Data;
 [JsonSerializable(typeof(GameConfig))]
 [JsonSerializable(typeof(QX.Game.SceneContent.LevelFile))]
 [JsonSerializable(typeof(QX.Game.Cameras.CameraShake.eEvent), TypeInfoPropertyName = "CameraShakeEvent")]
+[JsonSerializable(typeof(QX.Game.UI.OneMoreController.eType), TypeInfoPropertyName = "OneMoreControllerType")]
 public sealed partial class ContentJsonContext : JsonSerializerContext;
 
 /// <summary>The JSON settings every content file is read with, and what a failure says.</summary>

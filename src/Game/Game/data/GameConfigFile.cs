@@ -114,6 +114,7 @@ public static class GameConfigFile
         c.SettingsData.Shop.Check("$.settings.shop", Fault);
         c.SettingsData.CoinCheat.Check("$.settings.coinCheat", Fault);
         c.SettingsData.ClaimAnimationV4.Check("$.settings.claimAnimationV4", Fault);
+        c.SettingsData.SlotMachine.Check("$.settings.slotMachine", Fault);
         if (c.SettingsData.HealthDefault is < 1 or > k_MaxHealthDefault) Fault("$.settings.healthDefault", $"must be between 1 and {k_MaxHealthDefault}");
         var schemes = c.GraphicData.ColorSchemesData;
         if (schemes.m_ColorSchemeDatas.Length == 0) Fault("$.graphic.colorSchemes.schemes", "needs at least one colour scheme");

@@ -14,6 +14,7 @@ public sealed class SettingsData
 
     [JsonInclude, JsonPropertyName("haptic")] public QX.Game.Managers.HapticSpawnManager.HapticSpawnData Haptic = new();
     [JsonInclude, JsonPropertyName("revive")] public QX.Game.UI.ReviveController.ReviveData Revive = new();
+    [JsonInclude, JsonPropertyName("slotMachine")] public QX.Game.UI.SlotMachineV2.SlotMachineData SlotMachine = new();
 
     [JsonInclude, JsonPropertyName("coinCheat")] public QX.Game.UI.ButtonAddCoinsSecret.CoinCheatData CoinCheat = new();
     [JsonInclude, JsonPropertyName("claimAnimationV4")] public QX.Game.UI.ClaimPanel.ClaimAnimationV4Data ClaimAnimationV4 = new();

@@ -28,6 +28,7 @@ public static class ScreensSetup
         StoreScreen.Build(screens.Transform);
         var win = EndScreens.BuildWin(screens.Transform);
         EndScreens.BuildFail(screens.Transform);
+        SlotMachineSetup.Build(screens.Transform);
         // last, so the coin counter and the coins flying into it lie over every screen
         TopScreen.WireClaim(win, TopScreen.Build(screens.Transform));
         // the registry comes last, once every screen is under it

@@ -64,6 +64,7 @@ public static class WelcomeScreen
         label.RectTransform.AnchoredPosition = new Vector2(40f, 0f);
         pill.AddComponent<Pulse>();
 
+        SlotMenuButton.Build(root.Transform);
         // above the start button, so its taps open the settings instead of starting the level
         var gear = ScreenParts.Box(root.Transform, "ButtonSettings", 0f, new Vector2(k_GearSize));
         gear.RectTransform!.AnchorMin = gear.RectTransform.AnchorMax = new Vector2(1f, 0f);
