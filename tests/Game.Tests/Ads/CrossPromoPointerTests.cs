@@ -44,4 +44,21 @@ public sealed class CrossPromoPointerTests
         Assert.True(promo.IsVisible);
         Assert.True(f.Scene.UI.Raycast(card)?.Transform.IsChildOf(promo.Transform), "the card did not come back with the menu");
     }
+
+    [Fact]
+    public void TheCardStaysUnderTheSlotMachineOpenedFromTheMenu()
+    {
+        using var f = new FrameHost(beforeLaunch: s => s.Preferences.SetInt("GameLaunchCount", 5));
+        var promo = f.Scene.FindObjectOfType<CrossPromoVid>(includeInactive: true)!;
+        Assert.True(f.Host.RunUntil(() => promo.IsVisible && SplashScreenManager.Instance.IsFinished, 10f));
+        var card = promo.m_Promotext!.RectTransform.ScreenRect.Center;
+
+        var slotButton = f.Scene.FindObjectOfType<QX.Game.UI.SlotButtonMainMenu>()!;
+        f.Host.RunFor(1f); // the splash's fade leaves the menu
+        f.Host.Tap(slotButton.SceneObject.RectTransform!.ScreenRect.Center);
+        f.Host.RunFor(1f);
+        Assert.True(f.Scene.FindObjectOfType<QX.Game.UI.SlotMachineV2>() is not null, "the menu's button opened no machine");
+        var hit = f.Scene.UI.Raycast(card);
+        Assert.True(hit is not null && !hit.Transform.IsChildOf(promo.Transform), $"the card still takes the machine's taps ({hit?.Name})");
+    }
 }

@@ -44,7 +44,9 @@ public static class CrossPromoSetup
         // scaled like the menu screens, so on a wide window the card still fits between their title and start button
         canvasObject.AddComponent<QX.Game.UI.DynamicCanvasScaler>().m_CanvasScaler = scaler;
         // the card belongs to the main menu: the screens opened from it cover it
-        canvasObject.AddComponent<QX.Game.UI.HideWhileScreensOpen>().m_Screens = k_CoveringScreens;
+        var hide = canvasObject.AddComponent<QX.Game.UI.HideWhileScreensOpen>();
+        hide.m_Screens = k_CoveringScreens;
+        hide.m_ScreenComponents = [typeof(QX.Game.UI.SlotMachineV2)];
 
         // switched off while built, so the window is created with every part in place
         var window = ScreenParts.Full(canvasObject.Transform, "CrossPromoVid");
