@@ -118,6 +118,9 @@ public static class GameConfigFile
         if (schemes.m_ColorSchemeDatas.Length == 0) Fault("$.graphic.colorSchemes.schemes", "needs at least one colour scheme");
         AtMost(schemes.m_ColorSchemeDatas.Length, k_MaxColorSchemes, "$.graphic.colorSchemes.schemes", "colour schemes");
         if (!(schemes.SplashAlpha is >= 0f and <= 1f)) Fault("$.graphic.colorSchemes.splashAlpha", "must be between 0 and 1");
+        for (int i = 0; i < schemes.m_ColorSchemeDatas.Length; i++)
+            if (schemes.m_ColorSchemeDatas[i] is { } scheme && !(scheme.FogDensity is >= 0f and <= 0.2f))
+                Fault($"$.graphic.colorSchemes.schemes[{i}].fogDensity", "must be between 0 and 0.2");
         if (!(c.FadeData.Time is >= 0f and <= k_MaxFadeTime)) Fault("$.fade.time", $"must be between 0 and {k_MaxFadeTime.ToString(CultureInfo.InvariantCulture)} seconds");
         if (!(c.FadeData.Alpha is >= 0f and <= 1f)) Fault("$.fade.alpha", "must be between 0 and 1");
     }
