@@ -24,6 +24,14 @@ public sealed class AutoplayPlaythroughTests
     [InlineData(8)]
     [InlineData(9)]
     [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    // the first generated world, drawn from the pool
+    [InlineData(16)]
+    [InlineData(19)]
     public void TheBotClearsAShippedLevelByPointerAloneClaimsTheRewardThroughTheIconsAndReachesTheNextLevel(int i_Level)
     {
         using var f = new FrameHost(launch: false);

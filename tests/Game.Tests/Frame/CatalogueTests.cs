@@ -81,15 +81,15 @@ public sealed class CatalogueTests
     [Theory]
     [InlineData(1, 0)]
     [InlineData(3, 2)]
-    [InlineData(4, 0)]
+    [InlineData(6, 5)]
     [InlineData(7, 0)]
-    [InlineData(5, 1)]
+    [InlineData(11, 4)]
     public void ColourSchemesCycleWithTheLevel(int level, int scheme)
     {
         using var f = new FrameHost();
         var config = GameConfig.Instance!;
         var schemes = config.GraphicData.ColorSchemesData;
-        Assert.Equal(3, schemes.m_ColorSchemeDatas.Length);
+        Assert.Equal(6, schemes.m_ColorSchemeDatas.Length);
         f.Storage.CurrentLevel = level;
         Assert.Same(schemes.m_ColorSchemeDatas[scheme], schemes.CurrentColorScheme);
     }
@@ -132,7 +132,7 @@ public sealed class CatalogueTests
     {
         var (config, problems) = GameConfigFile.Load(Path.Combine(GameConfigFile.ContentRoot, GameConfigFile.FileName));
         Assert.Empty(problems);
-        Assert.Equal(2, config!.WorldsData.m_Worlds.Count);
+        Assert.Equal(3, config!.WorldsData.m_Worlds.Count);
         Assert.True(config.LevelData.IsBossLevel(config.WorldsData.GetLevel(5).LevelObjectRef!));
     }
 

@@ -13,7 +13,7 @@ public class ContentValidatorTests
 
         var output = new StringWriter();
         Assert.Equal(0, ValidateCommand.Run(output, TestContent.Root));
-        Assert.Equal("All content is valid (10 levels).", output.ToString().Trim());
+        Assert.Equal("All content is valid (15 levels).", output.ToString().Trim());
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class ContentValidatorTests
         string config = System.IO.Path.Combine(copy.Root, "config.json");
         Assert.All(problems, p => Assert.Equal(config, p.File));
         Assert.Equal(
-            ["$.worlds.worlds[0].levels[1].level", "$.worlds.randomWorld.pool[1]", "$.levelData.levels.entries[1].level"],
+            ["$.worlds.worlds[1].levels[0].level", "$.worlds.randomWorld.pool[4]", "$.levelData.levels.entries[5].level"],
             problems.Select(p => p.JsonPath));
         Assert.All(problems, p => Assert.Contains("ab1aaa16-5ee6-4621-8da1-aa0b8d4e1fa1", p.Message, StringComparison.Ordinal));
     }

@@ -108,7 +108,7 @@ public class LevelSpawnerTests
         Assert.True(s.RunUntilBuilt());
         s.Host.Step(30);
 
-        Assert.Equal("Crossfire", s.Spawner.LevelObject!.Name);
+        Assert.Equal("Crowd Control", s.Spawner.LevelObject!.Name);
         Assert.Equal(2, s.Config.LevelData.Level);
         Assert.Single(s.LiveLevelCopies);
         Assert.False(LevelNotice.IsShown);
@@ -121,7 +121,7 @@ public class LevelSpawnerTests
         s.Config.LevelData.Level = 1;
         GameManager.Instance.ResetGame();
         Assert.True(s.RunUntilBuilt(2));
-        Assert.Equal("Crossfire", s.Spawner.LevelObject!.Name);
+        Assert.Equal("Crowd Control", s.Spawner.LevelObject!.Name);
         Assert.Single(s.LoadFailures);
     }
 

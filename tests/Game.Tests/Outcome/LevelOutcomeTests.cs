@@ -78,7 +78,7 @@ public sealed class LevelOutcomeTests
     [Fact]
     public void A_hostages_death_fails_at_once_with_the_hostage_reason_and_a_later_win_changes_nothing()
     {
-        using var stage = new OutcomeStage(i_Level: 2);
+        using var stage = new OutcomeStage(i_Level: 6);
         stage.Kill(stage.Hostage);
         Assert.Equal(["PreLevelFailedNoContinue"], stage.Events);
         Assert.Equal((GameManager.eExtraGameState.GameOver, GameManager.eFailReason.HostageDied), (stage.Game.ExtraGameState, stage.Game.FailReason));
@@ -122,7 +122,7 @@ public sealed class LevelOutcomeTests
     [Fact]
     public void A_hostage_dying_during_the_continue_offer_only_changes_the_reason()
     {
-        using var stage = new OutcomeStage(i_Level: 2, i_VideoReady: true);
+        using var stage = new OutcomeStage(i_Level: 6, i_VideoReady: true);
         stage.Kill(stage.Player);
         Assert.Equal(["OnLevelFailed"], stage.Events);
         stage.Kill(stage.Hostage);
@@ -149,7 +149,7 @@ public sealed class LevelOutcomeTests
     [Fact]
     public void The_player_and_a_hostage_dying_in_one_frame_fail_once()
     {
-        using var stage = new OutcomeStage(i_Level: 2);
+        using var stage = new OutcomeStage(i_Level: 6);
         stage.Kill(stage.Player);
         stage.Kill(stage.Hostage);
         stage.Host.RunFor(0.5f);

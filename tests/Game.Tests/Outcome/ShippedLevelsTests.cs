@@ -18,6 +18,11 @@ public sealed class ShippedLevelsTests
     [InlineData(8)]
     [InlineData(9)]
     [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
     public void Clearing_a_shipped_level_wins_it_once(int i_Level)
     {
         using var stage = new OutcomeStage(i_Level);

@@ -70,6 +70,12 @@ public sealed class ColorSchemesData
         [JsonInclude, JsonPropertyName("ground")] public Color Ground = new(0.55f, 0.75f, 0.45f);
         [JsonInclude, JsonPropertyName("background")] public Color Background = new(0.55f, 0.8f, 0.95f);
         [JsonInclude, JsonPropertyName("player")] public Color Player = new(0.2f, 0.45f, 0.95f);
+        /// <summary>The haze far things fade into; left out, the background's.</summary>
+        [JsonInclude, JsonPropertyName("fog")] public Color? Fog;
+        /// <summary>Fog density per unit (exponential squared), 0 to 0.2.</summary>
+        [JsonInclude, JsonPropertyName("fogDensity")] public float FogDensity = 0.012f;
+        /// <summary>The light on faces the sun does not reach.</summary>
+        [JsonInclude, JsonPropertyName("ambient")] public Color Ambient = new(0.45f, 0.47f, 0.55f);
     }
 }
 

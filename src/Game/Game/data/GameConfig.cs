@@ -8,6 +8,8 @@ public class GameConfigBase : SingletonScriptableObject<GameConfig>;
 
 public sealed class GameConfig : GameConfigBase
 {
+    /// <summary>The schema an editor checks config.json against; the game ignores it.</summary>
+    [JsonInclude, JsonPropertyName("$schema")] public string? Schema;
     [JsonInclude, JsonPropertyName("camera")] public CameraData CameraData = new();
     [JsonInclude, JsonPropertyName("worlds")] public WorldsData WorldsData = new();
     [JsonInclude, JsonPropertyName("characters")] public CharactersData CharactersData = new();

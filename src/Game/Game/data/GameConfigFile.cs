@@ -120,6 +120,13 @@ public static class GameConfigFile
         if (schemes.m_ColorSchemeDatas.Length == 0) Fault("$.graphic.colorSchemes.schemes", "needs at least one colour scheme");
         AtMost(schemes.m_ColorSchemeDatas.Length, k_MaxColorSchemes, "$.graphic.colorSchemes.schemes", "colour schemes");
         if (!(schemes.SplashAlpha is >= 0f and <= 1f)) Fault("$.graphic.colorSchemes.splashAlpha", "must be between 0 and 1");
+        for (int i = 0; i < schemes.m_ColorSchemeDatas.Length; i++)
+            if (schemes.m_ColorSchemeDatas[i] is { } scheme && !(scheme.FogDensity is >= 0f and <= 0.2f))
+                Fault($"$.graphic.colorSchemes.schemes[{i}].fogDensity", "must be between 0 and 0.2");
+        // a blast or a coin burst beyond these sizes breaks the physics or floods the scene
+        if (!(c.ObjectsData.Barrel.ExplosionRadius is > 0f and <= 50f)) Fault("$.objects.barrel.explosionRadius", "must be above 0 and at most 50");
+        if (c.ObjectsData.CoinBox.Count is < 0 or > 100) Fault("$.objects.coinBox.count", "must be between 0 and 100");
+        if (c.ObjectsData.CoinBox.OneGrant is < 0 or > 1000000) Fault("$.objects.coinBox.oneGrant", "must be between 0 and 1000000");
         if (!(c.FadeData.Time is >= 0f and <= k_MaxFadeTime)) Fault("$.fade.time", $"must be between 0 and {k_MaxFadeTime.ToString(CultureInfo.InvariantCulture)} seconds");
         if (!(c.FadeData.Alpha is >= 0f and <= 1f)) Fault("$.fade.alpha", "must be between 0 and 1");
     }

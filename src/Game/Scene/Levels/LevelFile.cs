@@ -11,6 +11,8 @@ namespace QX.Game.SceneContent;
 /// </summary>
 public sealed class LevelFile
 {
+    /// <summary>The schema an editor checks the file against; the game ignores it.</summary>
+    [JsonPropertyName("$schema")] public string? Schema { get; set; }
     [JsonPropertyName("guid")] public string? Guid { get; set; }
     [JsonPropertyName("name")] public string? Name { get; set; }
     /// <summary>-1 or 0: the configured default health.</summary>
@@ -25,6 +27,7 @@ public sealed class LevelFile
     [JsonPropertyName("spikeBalls")] public List<SpikeBallSpec> SpikeBalls { get; set; } = [];
     [JsonPropertyName("props")] public List<PropSpec> Props { get; set; } = [];
     [JsonPropertyName("triggers")] public List<TriggerSpec> Triggers { get; set; } = [];
+    [JsonPropertyName("scenery")] public List<ScenerySpec> Scenery { get; set; } = [];
 
     /// <summary>True when the level holds a boss character.</summary>
     [JsonIgnore] public bool HasBoss => Characters?.Exists(c => c?.Kind == nameof(CharacterKind.Boss)) == true;
@@ -144,4 +147,17 @@ public sealed class TriggerSpec
     [JsonPropertyName("size")] public Vector3 Size { get; set; } = new(4f, 2f, 1f);
     /// <summary>The id of the object to switch on.</summary>
     [JsonPropertyName("enables")] public string? Enables { get; set; }
+}
+
+/// <summary>A piece of scenery built from one of the scenery templates; its solid parts block shots and sight.</summary>
+public sealed class ScenerySpec
+{
+    [JsonPropertyName("id")] public string? Id { get; set; }
+    [JsonPropertyName("kind")] public string? Kind { get; set; }
+    [JsonPropertyName("position")] public Vector3? Position { get; set; }
+    /// <summary>Euler degrees; only the turn about the vertical axis keeps a piece standing.</summary>
+    [JsonPropertyName("rotation")] public Vector3 Rotation { get; set; }
+    [JsonPropertyName("scale")] public Vector3 Scale { get; set; } = Vector3.One;
+    /// <summary>The main colour; left out, the kind's own.</summary>
+    [JsonPropertyName("color")] public Color? Color { get; set; }
 }

@@ -24,9 +24,10 @@ public static class LevelFileChecker
     public const int k_MaxSpikeBalls = 100;
     public const int k_MaxProps = 500;
     public const int k_MaxTriggers = 100;
+    public const int k_MaxScenery = 500;
     public const int k_MaxSkins = 32;
 
-    private enum IdKind { Wall, PathPoint, Character, Target, Gem, SpikeBall, Prop, Trigger }
+    private enum IdKind { Wall, PathPoint, Character, Target, Gem, SpikeBall, Prop, Trigger, Scenery }
 
     private sealed record IdEntry(IdKind Kind, string JsonPath, object Spec);
 
@@ -34,6 +35,8 @@ public static class LevelFileChecker
     {
         var c = new Context(i_File);
         c.Run(i_Level);
+        // sight lines only mean something once every reference resolves
+        if (c.Problems.Count == 0) c.Problems.AddRange(LevelSightLines.Check(i_Level, i_File));
         return c.Problems;
     }
 
@@ -85,7 +88,7 @@ public static class LevelFileChecker
             // ids first, so references may point forwards
             bool lists = NotNull(l.Walls, "$.walls") & NotNull(l.Path, "$.path") & NotNull(l.Characters, "$.characters")
                 & NotNull(l.Targets, "$.targets") & NotNull(l.Gems, "$.gems") & NotNull(l.SpikeBalls, "$.spikeBalls")
-                & NotNull(l.Props, "$.props") & NotNull(l.Triggers, "$.triggers");
+                & NotNull(l.Props, "$.props") & NotNull(l.Triggers, "$.triggers") & NotNull(l.Scenery, "$.scenery");
             if (!lists) return;
             AtMost(l.Walls.Count, k_MaxWalls, "$.walls", "walls");
             AtMost(l.Path.Count, k_MaxPathPoints, "$.path", "path points");
@@ -95,6 +98,7 @@ public static class LevelFileChecker
             AtMost(l.SpikeBalls.Count, k_MaxSpikeBalls, "$.spikeBalls", "spike balls");
             AtMost(l.Props.Count, k_MaxProps, "$.props", "props");
             AtMost(l.Triggers.Count, k_MaxTriggers, "$.triggers", "triggers");
+            AtMost(l.Scenery.Count, k_MaxScenery, "$.scenery", "pieces of scenery");
             RegisterIds(l.Walls, "$.walls", IdKind.Wall, w => w.Id);
             RegisterIds(l.Path, "$.path", IdKind.PathPoint, p => p.Id);
             RegisterIds(l.Characters, "$.characters", IdKind.Character, ch => ch.Id);
@@ -103,6 +107,7 @@ public static class LevelFileChecker
             RegisterIds(l.SpikeBalls, "$.spikeBalls", IdKind.SpikeBall, s => s.Id);
             RegisterIds(l.Props, "$.props", IdKind.Prop, p => p.Id);
             RegisterIds(l.Triggers, "$.triggers", IdKind.Trigger, t => t.Id);
+            RegisterIds(l.Scenery, "$.scenery", IdKind.Scenery, s => s.Id);
 
             ForEach(l.Walls, "$.walls", CheckWall);
             if (l.Path.Count == 0) Fault("$.path", "a level needs at least one path point");
@@ -118,6 +123,7 @@ public static class LevelFileChecker
             ForEach(l.SpikeBalls, "$.spikeBalls", CheckSpikeBall);
             ForEach(l.Props, "$.props", CheckProp);
             ForEach(l.Triggers, "$.triggers", CheckTrigger);
+            ForEach(l.Scenery, "$.scenery", CheckScenery);
         }
 
         private void AtMost(int i_Count, int i_Max, string i_Path, string i_What)
@@ -323,6 +329,15 @@ public static class LevelFileChecker
             CheckPosition(p.Position, i_Path + ".position");
             if (!TryParseKind<PrimitiveType>(p.Shape, out _)) Fault(i_Path + ".shape", UnknownKind<PrimitiveType>(p.Shape));
             CheckSize(p.Scale, 500f, i_Path + ".scale");
+        }
+
+        private void CheckScenery(ScenerySpec s, string i_Path)
+        {
+            CheckPosition(s.Position, i_Path + ".position");
+            if (!TryParseKind<SceneryKind>(s.Kind, out _)) Fault(i_Path + ".kind", UnknownKind<SceneryKind>(s.Kind));
+            CheckSize(s.Scale, 20f, i_Path + ".scale");
+            var r = s.Rotation;
+            if (MathF.Abs(r.X) > 360f || MathF.Abs(r.Y) > 360f || MathF.Abs(r.Z) > 360f) Fault(i_Path + ".rotation", "each angle must be within ±360 degrees");
         }
 
         private void CheckTrigger(TriggerSpec t, string i_Path)

@@ -61,6 +61,8 @@ public sealed class LevelTemplate : Template
             levelObject.m_Path = BuildPath();
             BuildPickupsAndProps();
             BuildTriggers();
+            BuildScenery();
+            LevelAtmosphere.Apply(root, level);
             // switched off last, so objects built inactive still take part in the references above
             foreach (var o in m_Inactive) o.SetActive(false);
         }
@@ -304,6 +306,18 @@ public sealed class LevelTemplate : Template
                     r.Primitive = LevelFileChecker.TryParseKind<PrimitiveType>(p.Shape, out var shape) ? shape : PrimitiveType.Box;
                     r.Material = new Material(p.Color);
                 }
+            }
+        }
+
+        private void BuildScenery()
+        {
+            if (level.Scenery.Count == 0) return;
+            var scenery = root.CreateChild("Scenery");
+            foreach (var s in level.Scenery)
+            {
+                var o = Place(scenery, s.Id, s.Kind ?? "Scenery", s.Position, s.Rotation);
+                o.Transform.LocalScale = s.Scale;
+                SceneryTemplates.Build(o, s);
             }
         }
 
