@@ -26,6 +26,7 @@ internal sealed class StoreStage : IDisposable
         Directory.CreateDirectory(DataFolder);
         Host = new GameHost(new GameHostOptions { DataFolder = DataFolder, Seed = 5, ScreenSize = i_ScreenSize ?? new Vector2(540, 960) });
         GameScene.Build(Host.Scene, new GameScene.Options { ShowSplash = false });
+        PinPrices();
         var registry = Scene.FindObjectOfType<OmbrixSDKSlim.Managers>(true)!;
         registry.GetComponentInChildren<AdsManager>(true)!.SceneObject.SetActive(false);
         Ads = FakeAdsManager.Install(Scene);
@@ -39,6 +40,23 @@ internal sealed class StoreStage : IDisposable
         Assert.True(Host.RunUntil(() => !Fade.IsCovering, 10f), "the fade never cleared after the launch");
         if (i_Coins != 0) CoinManager.Instance.AddCoin(i_Coins);
         Host.Step();
+    }
+
+    /// <summary>The prices these tests are written against, whatever the shipped tuning asks this week.</summary>
+    public static readonly Dictionary<string, int> k_Prices = new()
+    {
+        ["Scout"] = 150, ["Cowboy"] = 250, ["Punk"] = 400, ["Agent"] = 600, ["Lumberjack"] = 750, ["Biker"] = 1000,
+        ["Ninja"] = 1500, ["JadeFist"] = 1000, ["CaptainBolt"] = 1200, ["NightOwl"] = 1500,
+        ["Revolver"] = 200, ["Uzi"] = 450, ["Rifle"] = 800, ["Blaster"] = 1500,
+    };
+
+    private static void PinPrices()
+    {
+        var skins = GameConfig.Instance!.SkinsData;
+        foreach (var skin in skins.SkinsPlayer.m_Skins)
+            if (k_Prices.TryGetValue(skin.Name, out int price)) skin.Price = price;
+        foreach (var gun in skins.SkinsGun.m_Skins)
+            if (k_Prices.TryGetValue(gun.Name, out int price)) gun.Price = price;
     }
 
     public GameHost Host { get; }
