@@ -100,7 +100,7 @@ internal static class CommandLine
 
         var levels = new Option<string>("--levels") { Description = $"levels to simulate, A-B with 1 ≤ A ≤ B ≤ {SimulateCommand.HighestLevel}", HelpName = "A-B", Required = true };
         levels.Validators.Add(r => { if (r.GetValueOrDefault<string>() is { } s && !TryRange(s, out _, out _)) r.AddError($"--levels: expected A-B with 1 ≤ A ≤ B ≤ {SimulateCommand.HighestLevel} (for example 1-10), got '{s}'"); });
-        var simAutoplay = Flag("--autoplay", "a bot plays each level (without it the run taps start and nobody plays: the level is lost when the player falls and the revive offer runs out)");
+        var simAutoplay = Flag("--autoplay", $"a bot plays each level (without it the run taps start and nobody plays: the level is lost when the player falls and the revive offer runs out, or after {SimulateCommand.UnplayedTimeLimit:0} game seconds)");
         var simSeed = new Option<ulong?>("--seed")
         {
             Description = "seed of the random source (default 1): the same seed and content give the same lines",
@@ -112,7 +112,7 @@ internal static class CommandLine
         simDataDir.Validators.Add(r => Check(r, "--data-dir", CommandLinePaths.CheckDataFolder));
         var simRecord = RecordOption();
         var sim = new Command("simulate", $"play levels headless, as fast as the machine allows, and print one result per level and a summary; "
-            + $"a lost level is a result and the run goes on; exit 0 when every level ran, 1 when a level did not end within {SimulateCommand.LevelTimeLimit:0} game seconds or an exception reached the frame loop")
+            + $"a lost level is a result and the run goes on; exit 0 when every level ran, 1 when a level the bot played did not end within {SimulateCommand.LevelTimeLimit:0} game seconds or an exception reached the frame loop")
         { levels, simAutoplay, simSeed, json, simDataDir, simRecord };
         sim.SetAction(r =>
         {

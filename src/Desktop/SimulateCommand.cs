@@ -25,16 +25,19 @@ public sealed record SimulateOptions
 /// <summary>
 /// Plays levels From..To headless, one after another in one scene, and prints one result per level and a summary.
 /// With the bot, it plays them; without, the run taps the start of each level and nobody plays on, so a level is lost
-/// once the player falls and the revive offer runs out. A lost level is a result: the run goes on to the next level.
-/// A level that has not ended after <see cref="LevelTimeLimit"/> seconds is reported as timed out and left behind.
-/// Exit codes: 0 every level ran to a result; 1 a level timed out, an exception reached the frame loop, or the
-/// run could not start.
+/// once the player falls and the revive offer runs out, or after <see cref="UnplayedTimeLimit"/> seconds. A lost level
+/// is a result: the run goes on to the next level. With the bot, a level that has not ended after
+/// <see cref="LevelTimeLimit"/> seconds is reported as timed out and left behind.
+/// Exit codes: 0 every level ran to a result; 1 a level the bot played timed out, an exception reached the frame loop,
+/// or the run could not start.
 /// </summary>
 internal static class SimulateCommand
 {
     public const int HighestLevel = 10_000;
     /// <summary>Seconds a level may take before it is called timed out.</summary>
     public const float LevelTimeLimit = 600f;
+    /// <summary>Seconds after which a level nobody plays is lost.</summary>
+    public const float UnplayedTimeLimit = 120f;
     /// <summary>Seconds the start screen waits, with nobody playing, before the run taps it.</summary>
     public const float StartTapAfter = 1f;
 
@@ -124,6 +127,7 @@ internal static class SimulateCommand
             var results = new List<LevelLine>();
             int? jumpTo = null;
             float dt = session.Options.FrameTime;
+            float limit = options.Autoplay ? LevelTimeLimit : UnplayedTimeLimit;
             while (true)
             {
                 if (jumpTo is { } next)
@@ -143,7 +147,7 @@ internal static class SimulateCommand
                 frame++;
                 var game = GameManager.Instance;
                 int current = StorageManager.Instance.CurrentLevel;
-                bool timedOut = (frame - run.FirstFrame) * dt > LevelTimeLimit;
+                bool timedOut = (frame - run.FirstFrame) * dt > limit;
                 // a won level counts once its reward is paid and the next level stands ready
                 bool wonAndReady = run.Won && current != run.Level && game.GameState == eGameState.Idle;
                 if (!wonAndReady && !run.Lost && !timedOut) continue;
@@ -158,7 +162,9 @@ internal static class SimulateCommand
             recording?.Complete(frame, session.State());
             var summary = new Summary(results, exceptions, errors, watch.Elapsed.TotalSeconds, options.Seed, frame, session.State().Hash);
             output.WriteLine(options.Json ? summary.Json() : summary.Text());
-            return summary.TimedOut > 0 || exceptions > 0 ? 1 : 0;
+            if (options.Autoplay && summary.TimedOut > 0) error.WriteLine($"qx-shooter simulate: {summary.TimedOut} level(s) did not end within {LevelTimeLimit:0} game seconds of play");
+            if (exceptions > 0) error.WriteLine($"qx-shooter simulate: {exceptions} exception(s) reached the frame loop");
+            return (options.Autoplay && summary.TimedOut > 0) || exceptions > 0 ? 1 : 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -219,7 +225,7 @@ internal static class SimulateCommand
         }
 
         public string Text() => string.Create(CultureInfo.InvariantCulture,
-            $"level {Level}: {Result}{(TimedOut ? $" (timed out after {LevelTimeLimit:0} s)" : "")} in {Seconds:0.0} s ({Frames} frames), {Shots} shots, {Headshots} headshots, {Coins} coins");
+            $"level {Level}: {Result}{(TimedOut ? " (timed out)" : "")} in {Seconds:0.0} s ({Frames} frames), {Shots} shots, {Headshots} headshots, {Coins} coins");
     }
 
     private sealed record Summary(List<LevelLine> Lines, int Exceptions, int Errors, double RealSeconds, ulong Seed, long Frames, string FinalHash)

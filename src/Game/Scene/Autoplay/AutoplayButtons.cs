@@ -11,14 +11,18 @@ namespace QX.Game.SceneContent;
 public static class AutoplayButtons
 {
     /// <summary>Object names of the buttons that lead on, in the order they are chosen when several show.</summary>
-    public static readonly string[] k_LeadOn = ["ButtonClaim", "ButtonRestart", "ButtonContinue", "ButtonNoThanks"];
+    /// <summary>
+    /// Last, the close buttons of what can come up over the game between levels (the cross-promotion card, a
+    /// full-screen ad once it may be closed): a player shuts them and goes on.
+    /// </summary>
+    public static readonly string[] k_LeadOn = ["ButtonClaim", "ButtonRestart", "ButtonContinue", "ButtonNoThanks", "CloseButton", "Close"];
 
     /// <summary>The button to press now and the screen point to press it at.</summary>
     public static bool TryFind(Scene i_Scene, out Button? o_Button, out Vector2 o_At)
     {
         ArgumentNullException.ThrowIfNull(i_Scene);
         foreach (var welcome in i_Scene.FindObjectsOfType<Screen_Welcome>())
-            if (welcome.IsActiveAndEnabled && IsPressable(i_Scene, welcome.TapToStart, out o_At))
+            if (welcome.IsActiveAndEnabled && (IsPressable(i_Scene, welcome.TapToStart, out o_At) || TryUncoveredPoint(i_Scene, welcome.TapToStart, out o_At)))
             {
                 o_Button = welcome.TapToStart;
                 return true;
@@ -33,6 +37,35 @@ public static class AutoplayButtons
                 }
         o_Button = null;
         o_At = default;
+        return false;
+    }
+
+    /// <summary>
+    /// The start area is large and a card may lie over its centre (the cross-promotion card): a player taps beside
+    /// the card. The first point of a coarse grid over the area that reaches it, bottom rows first.
+    /// </summary>
+    private static bool TryUncoveredPoint(Scene i_Scene, Button? i_Button, out Vector2 o_At)
+    {
+        o_At = default;
+        if (!i_Button.IsAlive() || !i_Button.IsActiveAndEnabled || !i_Button.IsInteractable()) return false;
+        var rect = i_Button.SceneObject.RectTransform;
+        if (rect is null) return false;
+        Rect r = rect.ScreenRect;
+        const int k_Steps = 8;
+        for (int y = 1; y < k_Steps; y++)
+            for (int x = 1; x < k_Steps; x++)
+            {
+                var at = new Vector2(r.X + r.Width * x / k_Steps, r.Y + r.Height * y / k_Steps);
+                if (Reaches(i_Scene, i_Button, at)) { o_At = at; return true; }
+            }
+        return false;
+    }
+
+    private static bool Reaches(Scene i_Scene, Button i_Button, Vector2 i_At)
+    {
+        var hit = i_Scene.UI.Raycast(i_At);
+        for (Transform? t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == i_Button.SceneObject) return true;
         return false;
     }
 
