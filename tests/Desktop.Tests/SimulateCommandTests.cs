@@ -151,7 +151,7 @@ public sealed class SimulateCommandTests
     [Fact]
     public void HelpSaysWhatHappensWithoutTheBot()
     {
-        var (code, lines, _) = Launch("simulate", "--help");
+        var (code, lines, _) = RunExecutable("simulate", "--help");
         Assert.Equal(0, code);
         string help = string.Join("\n", lines);
         Assert.Contains("nobody plays", help, StringComparison.Ordinal);
