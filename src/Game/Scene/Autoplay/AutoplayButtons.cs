@@ -11,11 +11,7 @@ namespace QX.Game.SceneContent;
 public static class AutoplayButtons
 {
     /// <summary>Object names of the buttons that lead on, in the order they are chosen when several show.</summary>
-    /// <summary>
-    /// Last, the close buttons of what can come up over the game between levels (the cross-promotion card, a
-    /// full-screen ad once it may be closed): a player shuts them and goes on.
-    /// </summary>
-    public static readonly string[] k_LeadOn = ["ButtonClaim", "ButtonRestart", "ButtonContinue", "ButtonNoThanks", "CloseButton", "Close"];
+    public static readonly string[] k_LeadOn = ["ButtonClaim", "ButtonRestart", "ButtonContinue", "ButtonNoThanks"];
 
     /// <summary>The button to press now and the screen point to press it at.</summary>
     public static bool TryFind(Scene i_Scene, out Button? o_Button, out Vector2 o_At)
