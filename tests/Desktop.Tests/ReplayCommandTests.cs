@@ -177,3 +177,45 @@ public sealed class ReplayWindowTests(WindowFixture fixture, FirstWorldRecording
         Assert.EndsWith($"final state {recording.FinalHash}", lines[^1], StringComparison.Ordinal);
     }
 }
+
+/// <summary>A recording run killed outright: the previous recording stays whole, and what was written so far is a readable prefix.</summary>
+public sealed class RecordingKillTests : IDisposable
+{
+    private readonly string _tmp = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), $"qx-rec-kill-{Guid.NewGuid():N}")).FullName;
+
+    public void Dispose() => Directory.Delete(_tmp, recursive: true);
+
+    [Fact]
+    public void AKilledRunLeavesThePreviousRecordingAndAPrefixOfWholeLines()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string file = Path.Combine(_tmp, "run.jsonl");
+        const string previous = "the previous recording\n";
+        File.WriteAllText(file, previous);
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qx-shooter.dll"));
+        foreach (var a in new[] { "simulate", "--levels", "1-60", "--autoplay", "--record", file }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        string partial = file + ".partial";
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(60) && (!File.Exists(partial) || new FileInfo(partial).Length < 40_000)) Thread.Sleep(10);
+        Assert.False(p.HasExited, "the run ended before it could be killed");
+        p.Kill();
+        Assert.True(p.WaitForExit(10_000));
+
+        Assert.Equal(previous, File.ReadAllText(file));
+        string text = File.ReadAllText(partial);
+        Assert.EndsWith("\n", text, StringComparison.Ordinal);
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length > 10);
+        foreach (var line in lines) using (JsonDocument.Parse(line)) { }
+        Assert.Contains("\"hash\"", lines[^1], StringComparison.Ordinal);
+
+        // replay refuses the prefix as what it is
+        var (code, _, error) = SimulateCommandTests.Launch("replay", partial);
+        Assert.Equal(1, code);
+        Assert.Contains("truncated", error, StringComparison.Ordinal);
+    }
+}
