@@ -87,6 +87,7 @@ internal static class ReplayCommand
             session.Stepper = (scene, dt) => desktop.StepAndPresent(scene, dt);
         }
         int checkedStates = 0;
+        long lastMatched = 0;
         string? problem = null;
         session.Recorder.Checkpoint += frame =>
         {
@@ -97,7 +98,8 @@ internal static class ReplayCommand
                 return;
             }
             problem = Compare(frame, expected, session.State());
-            if (problem is null) checkedStates++;
+            if (problem is null) { checkedStates++; lastMatched = frame; }
+            else problem += lastMatched > 0 ? $" (the state last matched at frame {lastMatched})" : " (no state matched before it)";
         };
         session.Launch();
         var scene = session.Scene;

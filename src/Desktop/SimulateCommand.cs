@@ -51,7 +51,10 @@ internal static class SimulateCommand
         public long IdleSince = -1;
     }
 
-    public static int Run(SimulateOptions options, TextWriter output, TextWriter error)
+    public static int Run(SimulateOptions options, TextWriter output, TextWriter error) => Run(options, output, error, null);
+
+    /// <param name="arrange">called on the built scene before its launch (tests put a failing part in)</param>
+    internal static int Run(SimulateOptions options, TextWriter output, TextWriter error, Action<Scene>? arrange)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
@@ -64,7 +67,7 @@ internal static class SimulateCommand
             error.WriteLine($"qx-shooter simulate: --data-dir: {ex.Message}");
             return 1;
         }
-        try { return RunIn(folder, options, output, error); }
+        try { return RunIn(folder, options, output, error, arrange); }
         finally
         {
             if (temporary)
@@ -75,7 +78,7 @@ internal static class SimulateCommand
         }
     }
 
-    private static int RunIn(string folder, SimulateOptions options, TextWriter output, TextWriter error)
+    private static int RunIn(string folder, SimulateOptions options, TextWriter output, TextWriter error, Action<Scene>? arrange)
     {
         var content = RecordingContent.Of(GameConfigFile.ContentRoot);
         string? prefs = ReadPrefs(folder);
@@ -116,13 +119,14 @@ internal static class SimulateCommand
             long frame = 0;
             scene.HookFailed += (c, hook, ex) =>
             {
-                if (exceptions++ < 5) error.WriteLine($"qx-shooter simulate: level {run.Level}, frame {frame}: exception in {c.SceneObject.Name}/{c.GetType().Name}.{hook}: {ex.GetType().Name}: {ex.Message}");
+                if (exceptions++ < 5) error.WriteLine($"qx-shooter simulate: level {run.Level}, frame {scene.Time.FrameCount}: exception in {c.SceneObject.Name}/{c.GetType().Name}.{hook}: {ex.GetType().Name}: {ex.Message}");
             };
             GameManagerBase.OnLevelCompleted += () => run.Won = true;
             GameManagerBase.OnLevelFailedNoContinue += () => run.Lost = true;
             WeaponBase.ShootListeners += (_, shooter, _) => { if (shooter is { TypeCharacter: CharacterBase.eTypeCharacter.Player }) run.Shots++; };
             HeadshotCounter.UpdateListeners += _ => run.Headshots++;
 
+            arrange?.Invoke(scene);
             session.Launch();
             var results = new List<LevelLine>();
             int? jumpTo = null;

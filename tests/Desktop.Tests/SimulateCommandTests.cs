@@ -159,3 +159,55 @@ public sealed class SimulateCommandTests
         Assert.Contains("--record", help, StringComparison.Ordinal);
     }
 }
+
+/// <summary>simulate when something goes wrong inside the frame: said, counted, and the run fails.</summary>
+public sealed class SimulateFailureTests
+{
+    /// <summary>Throws from its per-frame step once the run is a few seconds in.</summary>
+    private sealed class Faulty : Component
+    {
+        protected override void Update()
+        {
+            if (Time.FrameCount == 200) throw new InvalidOperationException("a part failed");
+        }
+    }
+
+    /// <summary>A system whose failure is not a component's: it leaves the frame loop itself.</summary>
+    private sealed class FaultySystem : ISceneSystem
+    {
+        public void EndFrame(Scene scene)
+        {
+            if (scene.Time.FrameCount == 150) throw new InvalidOperationException("the frame broke");
+        }
+    }
+
+    private static (int Code, string Output, string Error) Run(Action<Scene> arrange)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = SimulateCommand.Run(new SimulateOptions { From = 1, To = 2, Autoplay = true, Json = true }, output, error, arrange);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void AnExceptionInAHookIsNamedWithItsLevelAndFrameTheRunGoesOnAndFails()
+    {
+        var (code, output, error) = Run(scene => new SceneObject(scene, "faulty").AddComponent<Faulty>());
+        Assert.Equal(1, code);
+        Assert.Contains("level 1, frame 200: exception in faulty/Faulty.Update: InvalidOperationException: a part failed", error, StringComparison.Ordinal);
+        Assert.Contains("1 exception(s) reached the frame loop", error, StringComparison.Ordinal);
+        // both levels still ran, and the summary counts it
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal(1, System.Text.Json.JsonDocument.Parse(lines[^1]).RootElement.GetProperty("exceptions").GetInt32());
+    }
+
+    [Fact]
+    public void AnExceptionOutOfTheFrameItselfEndsTheRunWithOneLine()
+    {
+        var (code, output, error) = Run(scene => scene.AddSystem(new FaultySystem()));
+        Assert.Equal(1, code);
+        Assert.Equal("qx-shooter simulate: level 1, frame 150: InvalidOperationException: the frame broke", error.Trim());
+        Assert.Empty(output);
+    }
+}
