@@ -176,6 +176,19 @@ public sealed class ReplayWindowTests(WindowFixture fixture, FirstWorldRecording
         Assert.True(code == 0, error);
         Assert.EndsWith($"final state {recording.FinalHash}", lines[^1], StringComparison.Ordinal);
     }
+
+    [WindowFact]
+    public void AGamePlayedByTheBotInTheWindowWithRecordReplaysHeadlessToTheSameState()
+    {
+        string file = Path.Combine(recording.Folder, "window.jsonl");
+        string shot = Path.Combine(recording.Folder, "window.png");
+        var (code, _, error) = SimulateCommandTests.RunExecutable("--fresh", "--no-splash", "--autoplay", "--record", file, "--screenshot", shot, "--after", "8");
+        Assert.True(code == 0, error);
+        Assert.Contains("\"source\":\"window\"", File.ReadLines(file).First(), StringComparison.Ordinal);
+        var replay = SimulateCommandTests.Launch("replay", file);
+        Assert.True(replay.Code == 0, replay.Error);
+        Assert.Matches(@"^replay: \d+ frames, ([3-9]|\d{2,}) states matched", replay.Lines[0]);
+    }
 }
 
 /// <summary>A recording run killed outright: the previous recording stays whole, and what was written so far is a readable prefix.</summary>

@@ -119,11 +119,15 @@ public sealed class SimulateCommandTests
         try
         {
             var first = Launch("simulate", "--levels", "1-1", "--autoplay", "--json", "--data-dir", data);
-            var second = Launch("simulate", "--levels", "2-2", "--autoplay", "--json", "--data-dir", data);
+            string recording = Path.Combine(data, "second.jsonl");
+            var second = Launch("simulate", "--levels", "2-2", "--autoplay", "--json", "--data-dir", data, "--record", recording);
             Assert.True(first.Code == 0 && second.Code == 0, first.Error + second.Error);
             int Coins(string line) => JsonDocument.Parse(line).RootElement.GetProperty("coins").GetInt32();
             Assert.True(Coins(second.Lines[0]) > Coins(first.Lines[0]));
             Assert.True(File.Exists(Path.Combine(data, PreferenceStore.FileName)));
+            // the recording carries the player data it started from, so it replays on a fresh folder
+            var replay = Launch("replay", recording);
+            Assert.True(replay.Code == 0, replay.Error);
         }
         finally { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); }
     }
