@@ -185,6 +185,30 @@ public sealed class SimulateFailureTests
         }
     }
 
+    /// <summary>Ends the first level as lost, as a fall with no continue left does, once the player is under way.</summary>
+    private sealed class LoseTheFirstLevel : Component
+    {
+        private bool m_Done;
+        protected override void Update()
+        {
+            var game = OmbrixSDKSlim.GameManager.Instance;
+            if (m_Done || game.GameState != OmbrixSDKSlim.eGameState.Playing || Time.FrameCount < 300) return;
+            m_Done = true;
+            game.GameOver(true);
+        }
+    }
+
+    [Fact]
+    public void ALostLevelIsAResultAndTheRunGoesOnToTheNextLevel()
+    {
+        var (code, output, error) = Run(scene => new SceneObject(scene, "lose").AddComponent<LoseTheFirstLevel>());
+        Assert.True(code == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("\"level\":1,\"result\":\"lost\"", lines[0], StringComparison.Ordinal);
+        Assert.Contains("\"level\":2,\"result\":\"won\"", lines[1], StringComparison.Ordinal);
+    }
+
     private static (int Code, string Output, string Error) Run(Action<Scene> arrange)
     {
         var output = new StringWriter();
