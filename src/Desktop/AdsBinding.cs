@@ -47,14 +47,14 @@ public sealed class AdsBinding
         return settings;
     }
 
-    /// <summary>A network on <paramref name="options"/>' knobs, its screens in <paramref name="scene"/>.</summary>
-    public static AdsBinding Bind(Scene scene, LaunchOptions options)
+    /// <summary>A network on <paramref name="options"/>' knobs, its screens in <paramref name="scene"/>; on <paramref name="clock"/> when given (headless runs move it frame by frame).</summary>
+    public static AdsBinding Bind(Scene scene, LaunchOptions options, AdClock? clock = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(options);
         // the log reaches the console and log.txt: a broken ads.json is said once and the game goes on
         var settings = ReadSettings(options.DataFolder, options.Ads, options.Seed, Log.Warning);
-        var network = new SimulatedMediationNetwork(settings);
+        var network = new SimulatedMediationNetwork(settings, clock);
         var binding = new AdsBinding(network, AdScreens.Attach(scene, network));
         MAXMediation.Sdk = binding.Sdk;
         var screens = binding.Screens;

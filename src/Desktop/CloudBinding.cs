@@ -29,11 +29,11 @@ public sealed class CloudBinding : ICloudSdk, IDisposable
     }
 
     /// <summary>Builds the service of <paramref name="options"/>' data folder and command line, and binds it as the game's cloud service.</summary>
-    public static CloudBinding Bind(LaunchOptions options)
+    public static CloudBinding Bind(LaunchOptions options, RemoteClock? clock = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var settings = ReadSettings(options.DataFolder, options.Remote, options.Seed, Log.Warning);
-        var binding = new CloudBinding(new SimulatedRemoteConfig(settings, string.IsNullOrEmpty(options.DataFolder) ? null : options.DataFolder));
+        var binding = new CloudBinding(new SimulatedRemoteConfig(settings, string.IsNullOrEmpty(options.DataFolder) ? null : options.DataFolder, clock));
         AnalyticsSdks.Cloud = binding;
         return binding;
     }

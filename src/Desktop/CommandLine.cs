@@ -14,8 +14,8 @@ internal static class CommandLine
 {
     public const int UsageError = 2;
 
-    public static RootCommand Build(Func<LaunchOptions, int> play, Func<string, bool, bool, int> simulate, Func<int> validate,
-        Func<string, HumanoidClip?, int, int>? poseSheet = null, Func<string, int>? skinSheet = null)
+    public static RootCommand Build(Func<LaunchOptions, int> play, Func<SimulateOptions, int> simulate, Func<int> validate,
+        Func<string, HumanoidClip?, int, int>? poseSheet = null, Func<string, int>? skinSheet = null, Func<string, bool, int>? replay = null)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "folder for player data, analytics streams and log.txt", HelpName = "DIR" };
         dataDir.Validators.Add(r => Check(r, "--data-dir", CommandLinePaths.CheckDataFolder));
@@ -65,10 +65,11 @@ internal static class CommandLine
         });
 
         var remote = CloudBinding.CommandLineOption();
+        var record = RecordOption();
 
         var root = new RootCommand("QX Shooter: a one-finger 3D cover shooter")
         {
-            dataDir, fresh, level, dev, seed, autoplay, noSplash, screenshot, after, size, ads, remote,
+            dataDir, fresh, level, dev, seed, autoplay, noSplash, screenshot, after, size, ads, remote, record,
         };
         root.Validators.Add(r =>
         {
@@ -93,16 +94,50 @@ internal static class CommandLine
                 Height = sz.H,
                 Ads = r.GetValue(ads) ?? [],
                 Remote = r.GetValue(remote) ?? [],
+                RecordPath = r.GetValue(record),
             });
         });
 
-        var levels = new Option<string>("--levels") { Description = "levels to simulate, A-B", HelpName = "A-B", Required = true };
-        levels.Validators.Add(r => { if (r.GetValueOrDefault<string>() is { } s && !TryRange(s, out _, out _)) r.AddError($"--levels: expected A-B with 1 ≤ A ≤ B (for example 1-10), got '{s}'"); });
-        var simAutoplay = Flag("--autoplay", "a bot plays each level");
-        var json = Flag("--json", "one JSON object per level");
-        var sim = new Command("simulate", "play levels headless and print one result per level") { levels, simAutoplay, json };
-        sim.SetAction(r => simulate(r.GetValue(levels)!, r.GetValue(simAutoplay), r.GetValue(json)));
+        var levels = new Option<string>("--levels") { Description = $"levels to simulate, A-B with 1 ≤ A ≤ B ≤ {SimulateCommand.HighestLevel}", HelpName = "A-B", Required = true };
+        levels.Validators.Add(r => { if (r.GetValueOrDefault<string>() is { } s && !TryRange(s, out _, out _)) r.AddError($"--levels: expected A-B with 1 ≤ A ≤ B ≤ {SimulateCommand.HighestLevel} (for example 1-10), got '{s}'"); });
+        var simAutoplay = Flag("--autoplay", $"a bot plays each level (without it the run taps start and nobody plays: the level is lost when the player falls and the revive offer runs out, or after {SimulateCommand.UnplayedTimeLimit:0} game seconds)");
+        var simSeed = new Option<ulong?>("--seed")
+        {
+            Description = "seed of the random source (default 1): the same seed and content give the same lines",
+            HelpName = "N",
+            CustomParser = r => Parse<ulong>(r, "--seed", "a whole number ≥ 0", t => ulong.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v) ? v : (ulong?)null),
+        };
+        var json = Flag("--json", "one JSON object per level, then a summary object");
+        var simDataDir = new Option<string>("--data-dir") { Description = "player data folder (default: a new temporary one, removed at the end)", HelpName = "DIR" };
+        simDataDir.Validators.Add(r => Check(r, "--data-dir", CommandLinePaths.CheckDataFolder));
+        var simRecord = RecordOption();
+        var sim = new Command("simulate", $"play levels headless, as fast as the machine allows, and print one result per level and a summary; "
+            + $"a lost level is a result and the run goes on; exit 0 when every level ran, 1 when a level the bot played did not end within {SimulateCommand.LevelTimeLimit:0} game seconds or an exception reached the frame loop")
+        { levels, simAutoplay, simSeed, json, simDataDir, simRecord };
+        sim.SetAction(r =>
+        {
+            TryRange(r.GetValue(levels)!, out int from, out int to);
+            return simulate(new SimulateOptions
+            {
+                From = from,
+                To = to,
+                Autoplay = r.GetValue(simAutoplay),
+                Seed = r.GetValue(simSeed) ?? 1,
+                Json = r.GetValue(json),
+                DataDir = r.GetValue(simDataDir),
+                RecordPath = r.GetValue(simRecord),
+            });
+        });
         root.Subcommands.Add(sim);
+
+        if (replay is not null)
+        {
+            var file = new Argument<string>("FILE") { Description = "a recording made with --record" };
+            var window = Flag("--window", "play it back in a window (at the recording's frame times, not the wall clock)");
+            var rep = new Command("replay", "play a recording back and compare its state every second; the first frame that differs is named") { file, window };
+            rep.SetAction(r => replay(r.GetValue(file)!, r.GetValue(window)));
+            root.Subcommands.Add(rep);
+        }
 
         var val = new Command("validate", "check all content");
         val.SetAction(_ => validate());
@@ -141,6 +176,14 @@ internal static class CommandLine
     }
 
     private static Option<bool> Flag(string name, string description) => new(name) { Description = description };
+
+    /// <summary>--record FILE: a file in a folder that can be written (an existing recording there is replaced only by a complete one).</summary>
+    private static Option<string> RecordOption()
+    {
+        var record = new Option<string>("--record") { Description = "write the session's input and state fingerprints to FILE, for replay", HelpName = "FILE" };
+        record.Validators.Add(r => Check(r, "--record", CommandLinePaths.CheckNewFile));
+        return record;
+    }
 
     private static HumanoidClip? ParseClip(string text)
     {
@@ -183,7 +226,7 @@ internal static class CommandLine
         return dash > 0
             && int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out from)
             && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out to)
-            && from >= 1 && to >= from;
+            && from >= 1 && to >= from && to <= SimulateCommand.HighestLevel;
     }
 
     /// <summary>

@@ -15,6 +15,14 @@ internal static class CommandLinePaths
         return CheckWritableFolder(Path.GetDirectoryName(full) ?? full);
     }
 
+    /// <summary>A file to write: not a folder, in a folder that exists and can be written.</summary>
+    public static string? CheckNewFile(string text)
+    {
+        if (FullPath(text, out string full) is { } bad) return bad;
+        if (Directory.Exists(full)) return $"'{text}' is a folder; expected a file";
+        return CheckWritableFolder(Path.GetDirectoryName(full) ?? full);
+    }
+
     /// <summary>A folder to write into; one that is missing is made later, so the nearest folder above it must take writes.</summary>
     public static string? CheckOutputFolder(string text)
     {

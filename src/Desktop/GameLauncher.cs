@@ -16,18 +16,13 @@ public static class GameLauncher
         ArgumentNullException.ThrowIfNull(error);
         var root = CommandLine.Build(
             play: o => Play(entry, o, error),
-            simulate: (_, _, _) => NotYet("simulate", error),
+            simulate: o => SimulateCommand.Run(o, output, error),
             validate: () => QX.Game.SceneContent.ValidateCommand.Run(output, QX.Game.Data.GameConfigFile.ContentRoot),
             poseSheet: (folder, clip, samples) => PoseSheetCommand.Run(folder, clip, samples, error),
-            skinSheet: folder => SkinSheetCommand.Run(folder, QX.Game.Data.GameConfigFile.ContentRoot, error));
+            skinSheet: folder => SkinSheetCommand.Run(folder, QX.Game.Data.GameConfigFile.ContentRoot, error),
+            replay: (file, window) => ReplayCommand.Run(file, window, output, error));
         AnalyticsCommand.AddTo(root, output, error);
         return CommandLine.Run(root, args, error);
-    }
-
-    private static int NotYet(string command, TextWriter error)
-    {
-        error.WriteLine($"qx-shooter {command}: not available yet");
-        return CommandLine.UsageError;
     }
 
     private static int Play(IGameEntry entry, LaunchOptions options, TextWriter error)
@@ -56,14 +51,19 @@ public static class GameLauncher
         Scene? scene = null;
         try
         {
+            // a recording needs its seed: without --seed one is chosen here and written into it
+            if (options.Seed is null && options.RecordPath is not null) options = options with { Seed = (ulong)Environment.TickCount64 };
             if (options.Seed is { } seed) RandomSource.Shared.Reseed(seed);
+            string? prefsAtLaunch = options.RecordPath is null ? null : SimulateCommand.ReadPrefs(folder);
             using var window = DesktopWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height, Title = entry.Title });
             scene = new Scene();
             scene.Input.ScreenSize = new(window.Width, window.Height);
             Scene.Active = scene;
             entry.Build(scene, options);
+            using var recording = options.RecordPath is { } recordPath ? WindowRecording.Start(scene, options, recordPath, prefsAtLaunch) : null;
             signals.Attach(window.RequestClose);
             window.Run(scene, new RunOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotAfterSeconds = options.ScreenshotAfter });
+            recording?.Complete();
             signals.Detach();
             return 0;
         }

@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public IReadOnlyList<string> Ads { get; init; } = [];
     /// <summary>Remote-configuration values served by the simulated cloud service, KEY=VALUE each, in the order given.</summary>
     public IReadOnlyList<string> Remote { get; init; } = [];
+    /// <summary>--record FILE: the session's input and state fingerprints are written there.</summary>
+    public string? RecordPath { get; init; }
     /// <summary>The resolved data folder (set when the game starts).</summary>
     public string DataFolder { get; init; } = "";
 }

@@ -151,7 +151,7 @@ public sealed class CloudBindingTests : IDisposable
     public void TheCommandLineTakesRemoteValuesRepeatedAndRefusesABadOneByName(string args, int code, string error)
     {
         LaunchOptions? played = null;
-        var root = CommandLine.Build(play: o => { played = o; return 0; }, simulate: (_, _, _) => 0, validate: () => 0);
+        var root = CommandLine.Build(play: o => { played = o; return 0; }, simulate: _ => 0, validate: () => 0);
         var err = new StringWriter();
         Assert.Equal(code, CommandLine.Run(root, args.Split('|'), err));
         Assert.Equal(error, err.ToString().Trim());

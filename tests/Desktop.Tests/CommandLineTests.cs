@@ -31,7 +31,7 @@ public sealed class CommandLineTests : IDisposable
         string? sheet = null;
         var root = CommandLine.Build(
             play: o => { played = o; return 0; },
-            simulate: (_, _, _) => 0,
+            simulate: _ => 0,
             validate: () => 0,
             poseSheet: (folder, _, _) => { sheet = folder; return 0; });
         var err = new StringWriter();
@@ -139,15 +139,6 @@ public sealed class CommandLineTests : IDisposable
         // a missing output folder is made later, so only the nearest folder above it has to take writes
         Assert.Equal(Path.Combine(_tmp, "new", "deeper"), Parse("pose-sheet|--out|{tmp}/new/deeper|--clip|idle|--samples|8").SheetFolder);
         Assert.Empty(Directory.GetFiles(_tmp, ".qx-write-probe-*"));
-    }
-
-    [Fact]
-    public void SimulateSaysNotAvailableYet()
-    {
-        var err = new StringWriter();
-        int code = GameLauncher.Launch(["simulate", "--levels", "1-3", "--json"], new Recorder(), err);
-        Assert.Equal(2, code);
-        Assert.Contains("not available yet", err.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -52,8 +52,12 @@ public sealed partial class Scene
     /// <summary>Work the frame's phases hand to engine subsystems (physics, animation, rendering).</summary>
     public void AddSystem(ISceneSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.SystemOrder.CompareTo(b.SystemOrder));
+        ArgumentNullException.ThrowIfNull(system);
+        // after every system of the same order: a sort would be free to swap equals, so the order of the phases
+        // would depend on how many systems happen to be installed
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].SystemOrder > system.SystemOrder) at--;
+        _systems.Insert(at, system);
     }
 
     public T? GetSystem<T>() where T : class, ISceneSystem

@@ -59,11 +59,20 @@ public sealed class InputState
         if (PointerHeld || _pendingPointerDown) _pendingPointerUp = true;
     }
     public void FeedKeyDown(Key key) => _pendingDown.Add(key);
+
+    /// <summary>
+    /// Raised as a frame takes what was fed since the last one, before applying it, when anything was fed: recorders
+    /// see exactly what the frame will see, whoever fed it (the device, the bot, a test).
+    /// </summary>
+    public event FedInputHandler? FrameInputTaken;
     public void FeedKeyUp(Key key) => _pendingUp.Add(key);
 
     /// <summary>Applies what was fed since the last frame; a press and release in one frame both show.</summary>
     internal void BeginFrame()
     {
+        if (FrameInputTaken is { } taken && (_pendingPointerDown || _pendingPointerUp || _pendingPosition != PointerPosition
+            || _pendingDown.Count > 0 || _pendingUp.Count > 0))
+            taken(new FedInput(_pendingPosition, _pendingPointerDown, _pendingPointerUp, _pendingDown, _pendingUp));
         PointerDelta = _pendingPosition - PointerPosition;
         PointerPosition = _pendingPosition;
         PointerPressedThisFrame = _pendingPointerDown && !PointerHeld;

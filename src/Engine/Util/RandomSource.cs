@@ -14,6 +14,9 @@ public sealed class RandomSource
 
     public ulong Seed { get; private set; }
 
+    /// <summary>The generator's whole state: two sources with equal states draw the same from here on.</summary>
+    public (uint S0, uint S1, uint S2, uint S3) State => (_s0, _s1, _s2, _s3);
+
     public void Reseed(ulong seed)
     {
         Seed = seed;

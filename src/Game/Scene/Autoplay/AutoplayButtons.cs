@@ -44,7 +44,7 @@ public static class AutoplayButtons
                 return true;
             }
         foreach (var welcome in i_Scene.FindObjectsOfType<Screen_Welcome>())
-            if (welcome.IsActiveAndEnabled && IsPressable(i_Scene, welcome.TapToStart, out o_At))
+            if (welcome.IsActiveAndEnabled && (IsPressable(i_Scene, welcome.TapToStart, out o_At) || TryUncoveredPoint(i_Scene, welcome.TapToStart, out o_At)))
             {
                 o_Button = welcome.TapToStart;
                 return true;
@@ -59,6 +59,35 @@ public static class AutoplayButtons
                 }
         o_Button = null;
         o_At = default;
+        return false;
+    }
+
+    /// <summary>
+    /// The start area is large and a card may lie over its centre (the cross-promotion card): a player taps beside
+    /// the card. The first point of a coarse grid over the area that reaches it, bottom rows first.
+    /// </summary>
+    private static bool TryUncoveredPoint(Scene i_Scene, Button? i_Button, out Vector2 o_At)
+    {
+        o_At = default;
+        if (!i_Button.IsAlive() || !i_Button.IsActiveAndEnabled || !i_Button.IsInteractable()) return false;
+        var rect = i_Button.SceneObject.RectTransform;
+        if (rect is null) return false;
+        Rect r = rect.ScreenRect;
+        const int k_Steps = 8;
+        for (int y = 1; y < k_Steps; y++)
+            for (int x = 1; x < k_Steps; x++)
+            {
+                var at = new Vector2(r.X + r.Width * x / k_Steps, r.Y + r.Height * y / k_Steps);
+                if (Reaches(i_Scene, i_Button, at)) { o_At = at; return true; }
+            }
+        return false;
+    }
+
+    private static bool Reaches(Scene i_Scene, Button i_Button, Vector2 i_At)
+    {
+        var hit = i_Scene.UI.Raycast(i_At);
+        for (Transform? t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == i_Button.SceneObject) return true;
         return false;
     }
 
