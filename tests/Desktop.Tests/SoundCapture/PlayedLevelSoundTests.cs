@@ -21,6 +21,9 @@ public sealed class SoundCaptureFactAttribute : FactAttribute
 /// The bot plays the first level in the real window with the sound device open on a private PulseAudio null sink,
 /// and the sink's recording is checked against what the game asked to play: the music loop sounds from its start
 /// on, and each shot and hit sounds where the game played it, relative to the music, within the mixer's period.
+/// raylib's mixer (miniaudio) tries PulseAudio first on Linux, then ALSA; PULSE_SERVER, set in the process's native
+/// environment before the device opens, points the PulseAudio client at the test's own daemon. With $QX_SHOTS naming
+/// a folder the recording is saved there as played-level.wav, to be listened to.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PlayedLevelSoundTests(WindowFixture fixture, Xunit.Abstractions.ITestOutputHelper output)
@@ -28,8 +31,15 @@ public sealed class PlayedLevelSoundTests(WindowFixture fixture, Xunit.Abstracti
     private const int k_Rate = PulseNullSink.k_Rate;
     /// <summary>How far a sound may sit from where the game's clock puts it: the mixer starts voices once a period.</summary>
     private const float k_Tolerance = 0.08f;
-    /// <summary>A clip counts as found where the recording correlates with it at least this well.</summary>
-    private const float k_Found = 0.5f;
+    /// <summary>
+    /// An effect counts as found where the recording, the music taken out, correlates with its clip at least this
+    /// well (alone it scores 1; another effect sounding over it lowers that).
+    /// </summary>
+    private const float k_Found = 0.8f;
+    /// <summary>Where no shot was played the best match stays under this.</summary>
+    private const float k_NotThere = 0.5f;
+    /// <summary>The music alone matches its loop at least this well (it is the loop, only resampled by the mixer).</summary>
+    private const float k_MusicAlone = 0.8f;
     private const int k_ShotsWanted = 2;
     private const int k_HitsWanted = 2;
     private const float k_MaxPlaySeconds = 25f;
@@ -74,6 +84,8 @@ public sealed class PlayedLevelSoundTests(WindowFixture fixture, Xunit.Abstracti
             // what is still in the mixer reaches the sink
             Thread.Sleep(400);
             var recorded = recording.Snapshot();
+            if (Environment.GetEnvironmentVariable("QX_SHOTS") is { Length: > 0 } shots)
+                recording.SaveWav(Path.Combine(Directory.CreateDirectory(shots).FullName, "played-level.wav"));
             Check(recorded, gameStart, log, output);
         }
         finally
@@ -121,30 +133,35 @@ public sealed class PlayedLevelSoundTests(WindowFixture fixture, Xunit.Abstracti
         var musicAt = FindTheMusic(i_Recorded, i_GameStart);
         double recordedSeconds = (i_Recorded.Length - musicAt) / (double)k_Rate;
         Assert.True(recordedSeconds > 3, $"only {recordedSeconds:0.0} s recorded after the music began");
-        MusicGoesOn(i_Recorded, musicAt);
-        i_Output.WriteLine("music, second by second: " + s_MusicScores);
+        MusicGoesOn(i_Recorded, musicAt, i_Log, music.At);
+        i_Output.WriteLine("music, quarter-second by quarter-second (* other sounds over it): " + s_MusicScores);
+        i_Output.WriteLine("played: " + string.Join(", ", i_Log.Plays.Select(p => $"{p.Clip.Name}@{p.At - music.At:0.00}")));
 
         // each effect sits where the game's clock puts it, counted from the music's first sample
         int Expected(PlayLog.Play p) => musicAt + (int)((p.At - music.At) * k_Rate);
+        // the effects are looked for with the music taken out: the loop is known, and so is where it lies
+        var loop = Waveforms.Resample(GameSounds.Music, k_Rate);
+        var (effects, gain) = Waveforms.Without(i_Recorded, loop, musicAt);
+        int effectsEnd = Math.Min(i_Recorded.Length, musicAt + loop.Length);
         var shots = i_Log.Plays.Where(p => IsShot(p.Clip)).ToList();
         var hits = i_Log.Plays.Where(p => IsHit(p.Clip)).ToList();
         Assert.True(shots.Count >= 1, "no shot was played");
         Assert.True(hits.Count >= 1, "no hit was played");
         var report = new List<string>();
         int shotsFound = 0, hitsFound = 0;
-        foreach (var p in shots.Concat(hits).Where(p => Expected(p) + p.Clip.Samples.Length < i_Recorded.Length).Take(12))
+        foreach (var p in shots.Concat(hits).Where(p => Expected(p) + p.Clip.Samples.Length < effectsEnd).Take(12))
         {
             var template = Waveforms.Resample(p.Clip, k_Rate);
             int expected = Expected(p);
             int tol = (int)(k_Tolerance * k_Rate);
-            var (lag, score) = Waveforms.Best(i_Recorded, template, expected - tol, expected + tol);
+            var (lag, score) = Waveforms.Best(effects, template, expected - tol, expected + tol);
             bool found = score >= k_Found;
             if (found && IsShot(p.Clip)) shotsFound++;
             if (found && IsHit(p.Clip)) hitsFound++;
             report.Add($"{p.Clip.Name} at {p.At - music.At:0.000} s: best {score:0.00} at {(lag - expected) * 1000.0 / k_Rate:+0;-0} ms");
         }
         string all = string.Join("\n", report);
-        i_Output.WriteLine($"music found {(musicAt - i_GameStart) * 1000.0 / k_Rate:0} ms after the game began; {recordedSeconds:0.0} s recorded after it\n" + all);
+        i_Output.WriteLine($"music found {(musicAt - i_GameStart) * 1000.0 / k_Rate:0} ms after the game began at gain {gain:0.000}; {recordedSeconds:0.0} s recorded after it\n" + all);
         Assert.True(shotsFound >= 1, "no shot found where the game played one:\n" + all);
         Assert.True(hitsFound >= 1, "no hit found where the game played one:\n" + all);
         Assert.True(shotsFound + hitsFound >= report.Count * 3 / 4, "too many effects missing from the recording:\n" + all);
@@ -155,8 +172,9 @@ public sealed class PlayedLevelSoundTests(WindowFixture fixture, Xunit.Abstracti
         if (quietEnd - musicAt > k_Rate)
         {
             var shot = Waveforms.Resample(GameSounds.Shot, k_Rate);
-            var (_, quiet) = Waveforms.Best(i_Recorded, shot, musicAt, quietEnd - shot.Length);
-            Assert.True(quiet < k_Found, $"a shot was found where none was played ({quiet:0.00}):\n" + all);
+            var (_, quiet) = Waveforms.Best(effects, shot, musicAt, quietEnd - shot.Length);
+            i_Output.WriteLine($"best shot match where none was played: {quiet:0.00}");
+            Assert.True(quiet < k_NotThere, $"a shot was found where none was played ({quiet:0.00}):\n" + all);
         }
     }
 
@@ -173,17 +191,29 @@ public sealed class PlayedLevelSoundTests(WindowFixture fixture, Xunit.Abstracti
         return fine.Lag;
     }
 
-    /// <summary>Half-second stretches of the loop, every second, are where the loop's timeline puts them.</summary>
-    private static void MusicGoesOn(float[] i_Recorded, int i_MusicAt)
+    /// <summary>
+    /// Every quarter-second stretch of the loop over which the game played nothing else lies where the loop's timeline
+    /// puts it: the music goes on, unbroken and in time, for the whole recording.
+    /// </summary>
+    private static void MusicGoesOn(float[] i_Recorded, int i_MusicAt, PlayLog i_Log, double i_MusicStart)
     {
         var loop = Waveforms.Resample(GameSounds.Music, k_Rate);
-        var scores = new List<float>();
-        for (int s = 0; s * k_Rate + k_Rate / 2 < loop.Length && i_MusicAt + s * k_Rate + k_Rate / 2 < i_Recorded.Length; s++)
-            scores.Add(Waveforms.Score(i_Recorded, loop[(s * k_Rate)..(s * k_Rate + k_Rate / 2)], i_MusicAt + s * k_Rate));
-        int good = scores.Count(x => x >= k_Found);
-        s_MusicScores = string.Join(" ", scores.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
-        Assert.True(good >= scores.Count * 3 / 4,
-            $"the music fades out of the recording: {s_MusicScores}");
+        int step = k_Rate / 4;
+        var others = i_Log.Plays.Where(p => p.Clip != GameSounds.Music)
+            .Select(p => (From: p.At - i_MusicStart - k_Tolerance, To: p.At - i_MusicStart + p.Clip.Length + k_Tolerance)).ToList();
+        var scores = new List<string>();
+        var clean = new List<float>();
+        for (int at = 0; at + step <= loop.Length && i_MusicAt + at + step <= i_Recorded.Length; at += step)
+        {
+            float score = Waveforms.Score(i_Recorded, loop[at..(at + step)], i_MusicAt + at);
+            double from = at / (double)k_Rate, to = (at + step) / (double)k_Rate;
+            bool alone = !others.Any(o => o.From < to && o.To > from);
+            if (alone) clean.Add(score);
+            scores.Add(score.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + (alone ? "" : "*"));
+        }
+        s_MusicScores = string.Join(" ", scores);
+        Assert.True(clean.Count >= 6, $"too few stretches of music alone to judge it: {s_MusicScores} (* other sounds over it)");
+        Assert.True(clean.All(x => x >= k_MusicAlone), $"the music drops out of the recording: {s_MusicScores} (* other sounds over it)");
     }
 
     private static string s_MusicScores = "";

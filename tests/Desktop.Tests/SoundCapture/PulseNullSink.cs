@@ -65,7 +65,8 @@ internal sealed class PulseNullSink : IDisposable
         };
         foreach (var a in new[]
         {
-            "-n", "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "--use-pid-file=no", "--system=no",
+            // a daemon whose test process died leaves by itself once nobody has been connected for a while
+            "-n", "--daemonize=no", "--exit-idle-time=20", "--disallow-exit", "--use-pid-file=no", "--system=no",
             "--log-target=stderr", "-L", $"module-null-sink sink_name={k_SinkName} rate={k_Rate}",
             "-L", $"module-native-protocol-unix auth-anonymous=1 socket={Path.Combine(folder, "native")}",
         })
@@ -169,6 +170,20 @@ internal sealed class MonitorRecording : IDisposable
             for (int i = 0; i < s.Length; i++) s[i] = m_Samples[i] / 32768f;
             return s;
         }
+    }
+
+    /// <summary>Writes the recording so far as a 16-bit mono WAV file, to be listened to.</summary>
+    public void SaveWav(string i_Path)
+    {
+        short[] samples;
+        lock (m_Samples) samples = [.. m_Samples];
+        using var w = new BinaryWriter(File.Create(i_Path));
+        int bytes = samples.Length * 2;
+        w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
+        w.Write(PulseNullSink.k_Rate); w.Write(PulseNullSink.k_Rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(bytes);
+        foreach (short x in samples) w.Write(x);
     }
 
     /// <summary>The loudest sample recorded from <paramref name="i_From"/> on.</summary>

@@ -57,6 +57,23 @@ internal static class Waveforms
         return (best, best < 0 ? 0f : bestScore);
     }
 
+    /// <summary>
+    /// The recording with a known sound taken out where it lies, at the gain that fits it best (least squares over
+    /// its span), and that gain.
+    /// </summary>
+    public static (float[] Remainder, float Gain) Without(float[] i_Recording, float[] i_Sound, int i_At)
+    {
+        var rest = (float[])i_Recording.Clone();
+        int n = Math.Min(i_Sound.Length, i_Recording.Length - i_At);
+        if (i_At < 0 || n <= 0) return (rest, 0f);
+        var span = new ReadOnlySpan<float>(i_Recording, i_At, n);
+        var sound = new ReadOnlySpan<float>(i_Sound, 0, n);
+        float energy = Dot(sound, sound);
+        float gain = energy <= 1e-12f ? 0f : Dot(span, sound) / energy;
+        for (int i = 0; i < n; i++) rest[i_At + i] -= gain * i_Sound[i];
+        return (rest, gain);
+    }
+
     /// <summary>The normalised correlation of the template with the recording at one lag.</summary>
     public static float Score(float[] i_Recording, float[] i_Template, int i_Lag) =>
         Score(i_Recording, i_Template, i_Lag, Dot(i_Template, i_Template, 0));
