@@ -1,5 +1,6 @@
 using OmbrixSDKSlim.SoundManagerV1;
 using QX.Engine;
+using QX.Game.Characters;
 using QX.Game.Objects;
 
 namespace OmbrixSDKSlim;
@@ -77,7 +78,7 @@ public class SoundManager : SoundManagerBase
         m_IsShotSubscribed = false;
     }
 
-    private void shootCallback(WeaponBase i_Weapon, QX.Game.Characters.CharacterBase? i_Character, BulletCharacter i_Bullet) =>
+    private void shootCallback(WeaponBase i_Weapon, CharacterBase? i_Character, BulletCharacter i_Bullet) =>
         PlaySound(eSoundName.Shot, i_Character is { IsMainPlayer: true } ? 1f : k_EnemyShotVolume);
 
     protected override void setSourcesPaused(bool i_Paused)
