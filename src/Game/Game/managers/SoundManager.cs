@@ -1,5 +1,6 @@
 using OmbrixSDKSlim.SoundManagerV1;
 using QX.Engine;
+using QX.Game.Characters;
 using QX.Game.Objects;
 
 namespace OmbrixSDKSlim;
@@ -18,7 +19,12 @@ public class SoundManager : SoundManagerBase
         CoinPicup = 2,
         /// <summary>A barrel's blast.</summary>
         Explosion = 3,
+        /// <summary>A gun firing; an enemy's shot sounds softer than the player's.</summary>
+        Shot = 4,
     }
+
+    /// <summary>The volume of an enemy's shot beside the player's own.</summary>
+    public const float k_EnemyShotVolume = 0.55f;
 
     public enum eSoundTag
     {
@@ -53,6 +59,27 @@ public class SoundManager : SoundManagerBase
     }
 
     private void playHitSound() => PlaySound(eSoundTag.Hit, 1f);
+
+    private bool m_IsShotSubscribed;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (m_IsShotSubscribed) return;
+        WeaponBase.ShootListeners += shootCallback;
+        m_IsShotSubscribed = true;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (!m_IsShotSubscribed) return;
+        WeaponBase.ShootListeners -= shootCallback;
+        m_IsShotSubscribed = false;
+    }
+
+    private void shootCallback(WeaponBase i_Weapon, CharacterBase? i_Character, BulletCharacter i_Bullet) =>
+        PlaySound(eSoundName.Shot, i_Character is { IsMainPlayer: true } ? 1f : k_EnemyShotVolume);
 
     protected override void setSourcesPaused(bool i_Paused)
     {

@@ -21,6 +21,7 @@ public static class GameSounds
     public static AudioClip Click => Get("click", () => Click_());
     public static AudioClip Coin => Get("coin", () => Coin_());
     public static AudioClip Explosion => Get("explosion", () => Explosion_());
+    public static AudioClip Shot => Get("shot", () => Shot_());
     public static AudioClip Music => Get("music", () => Music_(), k_MusicSampleRate, k_MusicPeak);
 
     /// <summary>Three takes of the bullet hit, so repeated hits do not sound machine-made.</summary>
@@ -39,6 +40,7 @@ public static class GameSounds
         _ = Click;
         _ = Coin;
         _ = Explosion;
+        _ = Shot;
         _ = Hits;
         _ = Music;
     }
@@ -132,6 +134,25 @@ public static class GameSounds
             float body = (float)Math.Sin(phase * Math.Tau) * Envelope(i, n, 0.001f, 28f);
             float tick = noise.Next() * 0.55f * Envelope(i, n, 0.0005f, 110f);
             s[i] = body + tick;
+        }
+        return s;
+    }
+
+    /// <summary>A gunshot: a sharp noise crack over a quick low thump, shorter than a hit's ring.</summary>
+    private static float[] Shot_()
+    {
+        int n = Count(0.14f);
+        var s = new float[n];
+        var crack = new SoftNoise(13, 0.7f);
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)k_SampleRate;
+            float f = 70f + 180f * MathF.Exp(-50f * t);
+            phase += f / k_SampleRate;
+            float thump = (float)Math.Sin(phase * Math.Tau) * 0.8f * Envelope(i, n, 0.001f, 35f);
+            float snap = crack.Next() * 1.4f * Envelope(i, n, 0.0003f, 60f);
+            s[i] = thump + snap;
         }
         return s;
     }

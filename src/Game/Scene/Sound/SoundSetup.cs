@@ -32,6 +32,7 @@ public static class SoundSetup
         manager.m_Sounds.Add(Entry(SoundManager.eSoundName.ButtonClick, SoundManager.eSoundTag.Empty, GameSounds.Click, 0.8f));
         manager.m_Sounds.Add(Entry(SoundManager.eSoundName.CoinPicup, SoundManager.eSoundTag.Empty, GameSounds.Coin, 0.8f));
         manager.m_Sounds.Add(Entry(SoundManager.eSoundName.Explosion, SoundManager.eSoundTag.Empty, GameSounds.Explosion, 1f));
+        manager.m_Sounds.Add(Entry(SoundManager.eSoundName.Shot, SoundManager.eSoundTag.Empty, GameSounds.Shot, 0.6f));
         foreach (var hit in GameSounds.Hits)
             manager.m_Sounds.Add(Entry(SoundManager.eSoundName.Empty, SoundManager.eSoundTag.Hit, hit, 0.7f));
 
