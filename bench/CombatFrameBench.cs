@@ -76,6 +76,21 @@ public class CombatFrameBench
         _animation.Frame();
     }
 
+    /// <summary>
+    /// The raw side doing the same gameplay work the fight needs of the library, by plain calls: the bullets' trigger
+    /// queries after each step, the enemies' aim solve on the plain rigs and their aim rays. Read Frame against this
+    /// row for the engine's own overhead; against the baseline for its cost over bare stepping and sampling.
+    /// </summary>
+    [Benchmark(Description = "raw: the same work (+ triggers, aim solve, aim rays)"), BenchmarkCategory(Category)]
+    public void RawSameWork()
+    {
+        _physics.SameWork = _animation.SameWork = true;
+        _physics.Frame();
+        _animation.Frame();
+        _physics.CastAimRays(_animation.Muzzles);
+        _physics.SameWork = _animation.SameWork = false;
+    }
+
     [Benchmark(Description = "raw: Jitter2 steps only"), BenchmarkCategory(Category)]
     public void RawPhysics() => _physics.Frame();
 

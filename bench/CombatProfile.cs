@@ -43,13 +43,9 @@ internal static class CombatProfile
         }
         fixture.Check(firing, (double)bullets / Warmup);
         int averageBullets = (int)Math.Round((double)bullets / Warmup);
-        using var physics = new RawCombatWorld(fixture, averageBullets);
-        var animation = new RawRigAnimation(fixture);
-        for (int i = 0; i < Warmup; i++)
-        {
-            physics.Frame();
-            animation.Frame();
-        }
+        using var physics = new RawCombatWorld(fixture, averageBullets) { SameWork = true };
+        var animation = new RawRigAnimation(fixture) { SameWork = true };
+        for (int i = 0; i < Warmup; i++) RawFrame(physics, animation);
         var engineClock = new StepClock(fixture.Host.Scene.Physics.JitterWorld);
         var rawClock = new StepClock(physics.JitterWorld);
         var frame = new double[blocks];
@@ -58,6 +54,10 @@ internal static class CombatProfile
         var rawAnimation = new double[blocks];
         var raw = new double[blocks];
         var ratio = new double[blocks];
+        var rawSame = new double[blocks];
+        var ratioSame = new double[blocks];
+        var sameWork = new double[blocks];
+        long enters = physics.TriggerEnters, rayHits = physics.RayHits;
         long bytes = 0;
         for (int k = 0; k < blocks; k++)
         {
@@ -67,24 +67,48 @@ internal static class CombatProfile
             for (int i = 0; i < BlockFrames; i++) fixture.Frame();
             long t1 = Stopwatch.GetTimestamp();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long extra = physics.SameWorkTicks + animation.SameWorkTicks;
+            long extraAnimation = animation.SameWorkTicks;
             for (int i = 0; i < BlockFrames; i++) physics.Frame();
             long ta = Stopwatch.GetTimestamp();
             for (int i = 0; i < BlockFrames; i++) animation.Frame();
+            long tb = Stopwatch.GetTimestamp();
+            for (int i = 0; i < BlockFrames; i++) physics.CastAimRays(animation.Muzzles);
             long t2 = Stopwatch.GetTimestamp();
             double toMicros = 1e6 / Stopwatch.Frequency / BlockFrames;
+            extra = physics.SameWorkTicks + animation.SameWorkTicks - extra;
+            extraAnimation = animation.SameWorkTicks - extraAnimation;
             engineStep[k] = (engineClock.Ticks - engineTicks) * toMicros;
             rawStep[k] = (rawClock.Ticks - rawTicks) * toMicros;
-            rawAnimation[k] = (t2 - ta) * toMicros;
-            frame[k] = (t1 - t0) * 1e6 / Stopwatch.Frequency / BlockFrames;
-            raw[k] = (t2 - t1) * 1e6 / Stopwatch.Frequency / BlockFrames;
+            rawAnimation[k] = (tb - ta - extraAnimation) * toMicros;
+            frame[k] = (t1 - t0) * toMicros;
+            sameWork[k] = extra * toMicros;
+            rawSame[k] = (t2 - t1) * toMicros;
+            // stepping and clip sampling alone: the whole raw block less the time inside the added work
+            raw[k] = rawSame[k] - sameWork[k];
             ratio[k] = frame[k] / raw[k];
+            ratioSame[k] = frame[k] / rawSame[k];
         }
-        Console.WriteLine($"firing {firing}, {blocks} blocks of {BlockFrames} frames: frame {Median(frame):F1} µs, raw {Median(raw):F1} µs, " +
-                          $"ratio {Median(ratio):F2} (blocks {ratio.Min():F2}–{ratio.Max():F2}), {(double)bytes / (blocks * BlockFrames):F2} B per frame; " +
+        enters = physics.TriggerEnters - enters;
+        rayHits = physics.RayHits - rayHits;
+        Console.WriteLine($"firing {firing}, {blocks} blocks of {BlockFrames} frames: frame {Median(frame):F1} µs, {(double)bytes / (blocks * BlockFrames):F2} B per frame");
+        Console.WriteLine($"  against raw steps + clip sampling (as before): raw {Median(raw):F1} µs, ratio {Median(ratio):F2} (blocks {ratio.Min():F2}–{ratio.Max():F2})");
+        Console.WriteLine($"  against raw doing the same work (+ bullet trigger queries, aim solve, aim rays: {Median(sameWork):F1} µs): " +
+                          $"raw {Median(rawSame):F1} µs, ratio {Median(ratioSame):F2} (blocks {ratioSame.Min():F2}–{ratioSame.Max():F2}); " +
+                          $"raw trigger enters {(double)enters / (blocks * BlockFrames):F2}, aim rays hitting {(double)rayHits / (blocks * BlockFrames):F2} per frame");
+        Console.WriteLine($"  " +
                           $"awake bodies {fixture.Host.Scene.Physics.JitterWorld.RigidBodies.ActiveCount} engine, {physics.ActiveCount} raw; " +
                           $"{averageBullets} bullets in flight on average");
         Console.WriteLine($"  medians per frame: inside Jitter2 steps {Median(engineStep):F1} µs engine, {Median(rawStep):F1} µs raw; " +
                           $"engine frame outside its steps {Median([.. frame.Zip(engineStep, (f, s) => f - s)]):F1} µs; raw clip sampling {Median(rawAnimation):F1} µs");
+    }
+
+    /// <summary>One raw frame doing the same work: the steps with their trigger queries, the clips and aim solve, the aim rays.</summary>
+    private static void RawFrame(RawCombatWorld physics, RawRigAnimation animation)
+    {
+        physics.Frame();
+        animation.Frame();
+        physics.CastAimRays(animation.Muzzles);
     }
 
     private static double Median(double[] values)

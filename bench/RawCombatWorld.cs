@@ -31,6 +31,7 @@ internal sealed class RawCombatWorld : IDisposable
     private readonly List<RigidBody> _ragdoll = [];
     private readonly List<(RigidBody Body, Vector3 From, Vector3 Direction)> _bullets = [];
     private readonly float _frameTime;
+    private readonly int _aimMask = (1 << Layers.NameToLayer("Character")) | (1 << Layers.NameToLayer("Ground"));
     private double _accumulator;
     private int _frame, _step;
 
@@ -115,7 +116,9 @@ internal sealed class RawCombatWorld : IDisposable
             if (Vector3.Dot(p - from, direction) >= CombatFixture.EnemyDistance) rb.Position = from.ToJ();
             rb.Velocity = (direction * BulletSpeed).ToJ();
         }
+        if (SameWork) NoteStartPoses();
         _world.Step(FixedStep, false);
+        if (SameWork) QueryTriggers();
     }
 
     private RigidBody Copy(RigidBody source)
@@ -125,8 +128,9 @@ internal sealed class RawCombatWorld : IDisposable
         foreach (var shape in source.Shapes)
         {
             bool trigger = shape is IColliderShape { Owner.ShapeIsTrigger: true };
+            bool aimed = shape is IColliderShape { Owner: var owner } && (owner.LayerBit & _aimMask) != 0;
             triggerBody &= trigger;
-            rb.AddShape(CopyShape(shape, trigger), MassInertiaUpdateMode.Preserve);
+            rb.AddShape(CopyShape(shape, trigger, aimed), MassInertiaUpdateMode.Preserve);
         }
         rb.Position = source.Position;
         rb.Orientation = source.Orientation;
@@ -165,12 +169,12 @@ internal sealed class RawCombatWorld : IDisposable
             : JSymmetricMatrix.Identity * (0.4f * mass * 0.25f);
     }
 
-    private static RigidBodyShape CopyShape(RigidBodyShape shape, bool trigger) => shape switch
+    private static RigidBodyShape CopyShape(RigidBodyShape shape, bool trigger, bool aimed = false) => shape switch
     {
-        TransformedShape t => new RawTransformed(CopyShape(t.OriginalShape, trigger), t.Translation, t.Transformation) { Trigger = trigger },
-        BoxShape b => new RawBox(b.Size) { Trigger = trigger },
-        SphereShape s => new RawSphere(s.Radius) { Trigger = trigger },
-        CapsuleShape c => new RawCapsule(c.Radius, c.Length) { Trigger = trigger },
+        TransformedShape t => new RawTransformed(CopyShape(t.OriginalShape, trigger), t.Translation, t.Transformation) { Trigger = trigger, Aimed = aimed },
+        BoxShape b => new RawBox(b.Size) { Trigger = trigger, Aimed = aimed },
+        SphereShape s => new RawSphere(s.Radius) { Trigger = trigger, Aimed = aimed },
+        CapsuleShape c => new RawCapsule(c.Radius, c.Length) { Trigger = trigger, Aimed = aimed },
         _ => throw new NotSupportedException($"no copy for {shape.GetType().Name}"),
     };
 
@@ -212,29 +216,191 @@ internal sealed class RawCombatWorld : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    // ---- the same gameplay work, by bare library calls ------------------------------------------
+
+    /// <summary>
+    /// Also does, in each step and frame, the library work the fight's rules need besides stepping: the bullets' trigger
+    /// queries after each step (tree query, overlap and sweep per candidate, pairs diffed with the last step's, and the
+    /// sweep of fast solid movers against the bullets), as Jitter2 leaves triggers to its user, and the enemies' aim
+    /// rays (<see cref="CastAimRays"/>).
+    /// </summary>
+    public bool SameWork { get; set; }
+
+    /// <summary>Time spent in the work <see cref="SameWork"/> adds, so the stepping alone can still be told apart.</summary>
+    public long SameWorkTicks { get; private set; }
+
+    /// <summary>Trigger pairs that began in a step (bullets meeting something), as the engine's enter callbacks would see.</summary>
+    public long TriggerEnters { get; private set; }
+
+    /// <summary>Aim rays that found an aimed shape.</summary>
+    public long RayHits { get; private set; }
+
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<RigidBody> _startAwake = [];
+    private int _poseStamp;
+    private List<(RigidBodyShape, RigidBodyShape)> _pairsNow = [], _pairsPrev = [];
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayPost;
+    private float _nearest;
+
+    /// <summary>A body's pose at the start of the step it was awake in, kept on the body itself.</summary>
+    private sealed class StartPoseSlot
+    {
+        public JVector Position;
+        public JQuaternion Orientation;
+        public int Stamp;
+    }
+
+    private struct ProxySink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    private void NoteStartPoses()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _poseStamp++;
+        _startAwake.Clear();
+        foreach (var rb in _world.RigidBodies.Active)
+        {
+            if (rb.Tag is not StartPoseSlot slot) rb.Tag = slot = new StartPoseSlot();
+            slot.Position = rb.Position;
+            slot.Orientation = rb.Orientation;
+            slot.Stamp = _poseStamp;
+            _startAwake.Add(rb);
+        }
+        SameWorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    private void StartPose(RigidBody rb, out JVector position, out JQuaternion orientation)
+    {
+        if (rb.Tag is StartPoseSlot slot && slot.Stamp == _poseStamp) (position, orientation) = (slot.Position, slot.Orientation);
+        else (position, orientation) = (rb.Position, rb.Orientation);
+    }
+
+    private void QueryTriggers()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _pairsNow.Clear();
+        foreach (var (rb, _, _) in _bullets)
+        {
+            var s = rb.Shapes[0];
+            Query(s);
+            foreach (var proxy in _candidates)
+                if (proxy is RigidBodyShape other && other != s && Touching(s, other)) _pairsNow.Add((s, other));
+        }
+        // a solid body moving fast could jump over a bullet between two steps
+        foreach (var rb in _startAwake)
+        {
+            StartPose(rb, out var position, out _);
+            if ((rb.Position - position).LengthSquared() < 0.01f) continue;
+            foreach (var s in rb.Shapes)
+            {
+                if (s is RawShape { Trigger: true }) continue;
+                Query(s);
+                foreach (var proxy in _candidates)
+                    if (proxy is RawShape { Trigger: true } and RigidBodyShape other && other.RigidBody != rb && Touching(s, other)) _pairsNow.Add((other, s));
+            }
+        }
+        foreach (var pair in _pairsNow)
+            if (!_pairsPrev.Contains(pair)) TriggerEnters++;
+        (_pairsNow, _pairsPrev) = (_pairsPrev, _pairsNow);
+        SameWorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>The tree's shapes whose boxes meet the shape's box swept from its pose at the step's start.</summary>
+    private void Query(RigidBodyShape s)
+    {
+        var rb = s.RigidBody;
+        StartPose(rb, out var p, out var o);
+        s.CalculateBoundingBox(rb.Orientation, rb.Position, out var box);
+        if (p != rb.Position)
+        {
+            s.CalculateBoundingBox(o, p, out var before);
+            box = JBoundingBox.CreateMerged(box, before);
+        }
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, box);
+    }
+
+    private bool Touching(RigidBodyShape a, RigidBodyShape b)
+    {
+        RigidBody ra = a.RigidBody, rb = b.RigidBody;
+        if (NarrowPhase.Overlap(a, b, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) return true;
+        StartPose(ra, out var pa, out var oa);
+        StartPose(rb, out var pb, out var ob);
+        JVector sweepA = ra.Position - pa, sweepB = rb.Position - pb;
+        if (sweepA.LengthSquared() + sweepB.LengthSquared() < 1e-12f) return false;
+        return NarrowPhase.Sweep(a, b, oa, ob, pa, pb, sweepA, sweepB, out _, out _, out _, out float lambda) && lambda <= 1f;
+    }
+
+    /// <summary>
+    /// One aim ray from each muzzle along its forward axis, as far as the enemies' lasers reach: every hit on the aimed
+    /// shapes (triggers left out), the nearest kept.
+    /// </summary>
+    public void CastAimRays(IReadOnlyList<Transform> muzzles)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _rayPre ??= static proxy => proxy is RawShape { Aimed: true, Trigger: false };
+        _rayPost ??= r =>
+        {
+            if (r.Lambda < _nearest && !(r.Lambda <= 0f && r.Normal.LengthSquared() < 1e-12f)) _nearest = r.Lambda;
+            return false; // every hit is looked at
+        };
+        for (int i = 0; i < muzzles.Count; i++)
+        {
+            var m = muzzles[i];
+            _nearest = float.MaxValue;
+            _world.DynamicTree.RayCast(m.Position.ToJ(), Vector3.Normalize(m.Forward).ToJ(), 999f, _rayPre, _rayPost, out _, out _, out _);
+            if (_nearest < float.MaxValue) RayHits++;
+        }
+        SameWorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
     private interface RawShape
     {
         bool Trigger { get; }
+        /// <summary>On a layer the enemies' aim rays look at (characters' hit capsules, ground).</summary>
+        bool Aimed { get; }
     }
 
     private sealed class RawBox(JVector size) : BoxShape(size), RawShape
     {
         public bool Trigger { get; init; }
+        public bool Aimed { get; init; }
     }
 
     private sealed class RawSphere(float radius) : SphereShape(radius), RawShape
     {
         public bool Trigger { get; init; }
+        public bool Aimed { get; init; }
     }
 
+    // rays on capsules and wrapped shapes in closed form, as the engine's shapes answer them: the library's generic
+    // ray cast walks a simplex (about 4 µs for a ray that hits a capsule), which would make the raw side pay for
+    // something a few lines of plain code avoid
     private sealed class RawCapsule(float radius, float length) : CapsuleShape(radius, length), RawShape
     {
         public bool Trigger { get; init; }
+        public bool Aimed { get; init; }
+
+        public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+            ShapeRays.Capsule(Radius, 0.5f * Length, origin, direction, out normal, out lambda);
     }
 
     private sealed class RawTransformed(RigidBodyShape shape, JVector offset, JMatrix rotation) : TransformedShape(shape, offset, rotation), RawShape
     {
         public bool Trigger { get; init; }
+        public bool Aimed { get; init; }
+
+        public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+        {
+            JMatrix turn = Transformation;
+            bool hit = OriginalShape.LocalRayCast(JVector.TransposedTransform(origin - Translation, turn), JVector.TransposedTransform(direction, turn), out JVector n, out lambda);
+            normal = JVector.Transform(n, turn);
+            return hit;
+        }
     }
 
     /// <summary>Triggers push nothing and a joint's two bodies do not collide, as in the engine's world.</summary>
@@ -252,7 +418,7 @@ internal sealed class RawCombatWorld : IDisposable
 /// <summary>
 /// The animation of the fight's living rigs without the game: the clips each enemy's animator plays, sampled per layer,
 /// blended as the animator blends its layers and written to the bones of a plain rig in a scene of nothing else. No
-/// state machine, IK or events.
+/// state machine, hand IK or events; with <see cref="SameWork"/> the aim solve too.
 /// </summary>
 internal sealed class RawRigAnimation
 {
@@ -271,13 +437,62 @@ internal sealed class RawRigAnimation
         {
             var animator = enemy.m_Animator!;
             var layers = (AnimatorLayerRuntime[])s_Layers.GetValue(animator)!;
-            var rig = HumanoidRig.Build(Scene, null, null, $"Rig{n++}");
+            // each rig stands where its enemy stands, so its gun points across the raw world as the enemy's does
+            var place = new SceneObject(Scene, $"Place{n}");
+            place.Transform.SetPositionAndRotation(enemy.Transform.Position, enemy.Transform.WorldRotation);
+            var rig = HumanoidRig.Build(Scene, null, place.Transform, $"Rig{n++}");
             var bones = new Transform?[HumanBones.Count];
             for (int i = 0; i < bones.Length; i++) bones[i] = rig.GetBone((HumanBone)i);
-            _rigs.Add(new Rig(bones, rig.Avatar, [.. layers.Select(l => new Layer(l.Current.Clip, l.Definition, MathX.Clamp01(l.Weight), l.CurrentTime))]));
+            _rigs.Add(new Rig(bones, rig.Avatar, [.. layers.Select(l => new Layer(l.Current.Clip, l.Definition, MathX.Clamp01(l.Weight), l.CurrentTime))],
+                AimChain(enemy, animator, bones)));
         }
         Scene.Launch();
+        Muzzles = [.. _rigs.Select(r => r.Aim.Solver.AimTransform!)];
     }
+
+    /// <summary>
+    /// The enemy's aim chain copied onto the plain rig: the same bones and weights, a muzzle held by the chain's last
+    /// bone as the enemy's laser is held by its hand, aimed at the enemy's aim target.
+    /// </summary>
+    private static Aim AimChain(QX.Game.Characters.CharacterShooterEnemy enemy, Animator animator, Transform?[] bones)
+    {
+        var source = enemy.m_AimIKData.AimIK!.Solver;
+        var chain = new List<(Transform, float)>();
+        for (int k = 0; k < source.BoneCount; k++)
+        {
+            var bone = source.GetBone(k);
+            int match = Enumerable.Range(0, HumanBones.Count).First(b => animator.GetBoneTransform((HumanBone)b) == bone);
+            chain.Add((bones[match]!, source.GetBoneWeight(k)));
+        }
+        var hand = source.GetBone(source.BoneCount - 1);
+        var aim = source.AimTransform!;
+        var muzzle = new SceneObject(chain[^1].Item1.SceneObject.Scene, "Muzzle", chain[^1].Item1);
+        muzzle.Transform.LocalPosition = hand.InverseTransformPoint(aim.Position);
+        muzzle.Transform.LocalRotation = Quaternion.Normalize(Quaternion.Conjugate(hand.WorldRotation) * aim.WorldRotation);
+        var solver = new AimSolver
+        {
+            AimTransform = muzzle.Transform,
+            Axis = source.Axis,
+            Iterations = source.Iterations,
+            Tolerance = source.Tolerance,
+            IKPositionWeight = source.IKPositionWeight,
+        };
+        solver.SetBones(chain);
+        var target = source.Target is { Exists: true } t ? t.Position : source.TargetPosition;
+        return new Aim(solver, target, enemy.Transform.Right);
+    }
+
+    /// <summary>
+    /// Also solves each rig's aim chain after its pose is written, as the enemies aim (the target swaying sideways, as
+    /// a sweeping aim moves); the muzzles then give the rays of <see cref="RawCombatWorld.CastAimRays"/>.
+    /// </summary>
+    public bool SameWork { get; set; }
+
+    /// <summary>Time spent in the aim solve that <see cref="SameWork"/> adds.</summary>
+    public long SameWorkTicks { get; private set; }
+
+    /// <summary>Each rig's muzzle, after this frame's aim solve.</summary>
+    public IReadOnlyList<Transform> Muzzles { get; }
 
     public Scene Scene { get; }
     public int RigCount => _rigs.Count;
@@ -309,6 +524,20 @@ internal sealed class RawRigAnimation
                 if (i == 0) bone.LocalPosition = avatar.RestPosition(b) + pose.HipsOffset * avatar.LegLength;
             }
         }
+        if (SameWork) SolveAims();
+    }
+
+    private void SolveAims()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        float sway = 0.25f * MathF.Sin(_time * 2f);
+        foreach (var rig in _rigs)
+        {
+            var aim = rig.Aim;
+            aim.Solver.TargetPosition = aim.Target + aim.Sideways * sway;
+            aim.Solver.Update();
+        }
+        SameWorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     private sealed record Layer(AnimationClip? Clip, AnimatorLayer Definition, float Weight, float Start)
@@ -316,7 +545,9 @@ internal sealed class RawRigAnimation
         public HumanPose Pose { get; } = new();
     }
 
-    private sealed record Rig(Transform?[] Bones, QX.Engine.Avatar Avatar, Layer[] Layers)
+    private sealed record Aim(AimSolver Solver, Vector3 Target, Vector3 Sideways);
+
+    private sealed record Rig(Transform?[] Bones, QX.Engine.Avatar Avatar, Layer[] Layers, Aim Aim)
     {
         public HumanPose Output { get; } = new();
     }
