@@ -28,6 +28,10 @@ internal sealed class RawCombatWorld : IDisposable
     private readonly World _world = new() { SolveMode = SolveMode.Deterministic, SubstepCount = 2 };
     private readonly HashSet<(ulong, ulong)> _joined = [];
     private readonly List<RigidBody> _kinematic = [];
+    private readonly Dictionary<RigidBody, RigidBody> _copies = [];
+    /// <summary>Kinematic bone bodies of the living rigs, each with the plain rig's bone it follows in <see cref="SameWork"/>.</summary>
+    private readonly List<(RigidBody Body, Transform Bone, Vector3 CenterOfMass)> _followers = [];
+    private readonly HashSet<RigidBody> _following = [];
     private readonly List<RigidBody> _ragdoll = [];
     private readonly List<(RigidBody Body, Vector3 From, Vector3 Direction)> _bullets = [];
     private readonly float _frameTime;
@@ -40,7 +44,7 @@ internal sealed class RawCombatWorld : IDisposable
         _frameTime = fixture.Host.FrameTime;
         _world.BroadPhaseFilter = new PairFilter(_joined);
         var engine = fixture.Host.Scene.Physics.JitterWorld;
-        var map = new Dictionary<RigidBody, RigidBody>();
+        var map = _copies;
         RigidBodyShape? bulletShape = null;
         foreach (var source in engine.RigidBodies)
         {
@@ -109,7 +113,13 @@ internal sealed class RawCombatWorld : IDisposable
     {
         _step++;
         float sway = (_step / SwayEvery % 2 == 0 ? 1f : -1f) * 0.01f;
-        foreach (var rb in _kinematic) rb.Velocity = new JVector(0f, sway, 0f);
+        if (SameWork)
+        {
+            Follow();
+            foreach (var rb in _kinematic)
+                if (!_following.Contains(rb)) rb.Velocity = new JVector(0f, sway, 0f);
+        }
+        else foreach (var rb in _kinematic) rb.Velocity = new JVector(0f, sway, 0f);
         foreach (var (rb, from, direction) in _bullets)
         {
             Vector3 p = rb.Position.ToV();
@@ -221,8 +231,9 @@ internal sealed class RawCombatWorld : IDisposable
     /// <summary>
     /// Also does, in each step and frame, the library work the fight's rules need besides stepping: the bullets' trigger
     /// queries after each step (tree query, overlap and sweep per candidate, pairs diffed with the last step's, and the
-    /// sweep of fast solid movers against the bullets), as Jitter2 leaves triggers to its user, and the enemies' aim
-    /// rays (<see cref="CastAimRays"/>).
+    /// sweep of fast solid movers against the bullets), as Jitter2 leaves triggers to its user; the living rigs' bone
+    /// bodies driven by velocity to their animated poses (<see cref="FollowRigs"/>) in place of a back and forth; and
+    /// the enemies' aim rays (<see cref="CastAimRays"/>).
     /// </summary>
     public bool SameWork { get; set; }
 
@@ -234,6 +245,50 @@ internal sealed class RawCombatWorld : IDisposable
 
     /// <summary>Aim rays that found an aimed shape.</summary>
     public long RayHits { get; private set; }
+
+    /// <summary>
+    /// Links each living enemy's kinematic bone bodies to the plain rig's bones, so that with <see cref="SameWork"/>
+    /// they follow the animated pose by velocity, as the game's bones follow theirs, instead of a back and forth; each
+    /// starts where its bone is. Only the bodies the engine had awake when the copy was made follow.
+    /// </summary>
+    public void FollowRigs(CombatFixture fixture, RawRigAnimation animation)
+    {
+        for (int e = 0; e < fixture.Enemies.Count; e++)
+        {
+            var animator = fixture.Enemies[e].m_Animator!;
+            for (int b = 0; b < HumanBones.Count; b++)
+            {
+                var body = animator.GetBoneTransform((HumanBone)b)?.SceneObject.GetComponent<PhysicsBody>();
+                // only the bones the engine keeps awake: one whose pose is held sleeps there, and here stays put
+                if (body?.Rigid is not { } rigid || !_copies.TryGetValue(rigid, out var raw) || !_kinematic.Contains(raw)) continue;
+                var bone = animation.Bone(e, (HumanBone)b)!;
+                Quaternion rot = bone.WorldRotation;
+                raw.Orientation = rot.ToJ();
+                raw.Position = (bone.Position + Vector3.Transform(body.LocalCenterOfMass, rot)).ToJ();
+                _followers.Add((raw, bone, body.LocalCenterOfMass));
+                _following.Add(raw);
+            }
+        }
+    }
+
+    /// <summary>Each follower's velocity to reach its bone's pose by the end of the step.</summary>
+    private void Follow()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        const float InvStep = 1f / FixedStep;
+        foreach (var (rb, bone, com) in _followers)
+        {
+            Quaternion rot = bone.WorldRotation;
+            Vector3 target = bone.Position + Vector3.Transform(com, rot);
+            Vector3 velocity = (target - rb.Position.ToV()) * InvStep;
+            Vector3 angular = PhysicsWorld.AngularDelta(rb.Orientation.ToQ(), rot) * InvStep;
+            if (velocity == Vector3.Zero && angular == Vector3.Zero && !rb.IsActive) continue;
+            rb.Velocity = velocity.ToJ();
+            rb.AngularVelocity = angular.ToJ();
+            if (!rb.IsActive) rb.SetActivationState(true);
+        }
+        SameWorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
 
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<RigidBody> _startAwake = [];
@@ -490,6 +545,9 @@ internal sealed class RawRigAnimation
 
     /// <summary>Time spent in the aim solve that <see cref="SameWork"/> adds.</summary>
     public long SameWorkTicks { get; private set; }
+
+    /// <summary>A bone of a plain rig (rigs in the order of the fixture's enemies).</summary>
+    public Transform? Bone(int rig, HumanBone bone) => _rigs[rig].Bones[(int)bone];
 
     /// <summary>Each rig's muzzle, after this frame's aim solve.</summary>
     public IReadOnlyList<Transform> Muzzles { get; }
