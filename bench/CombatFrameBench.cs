@@ -45,6 +45,7 @@ public class CombatFrameBench
         _physics = new RawCombatWorld(_fixture, averageBullets);
         _animation = new RawRigAnimation(_fixture);
         _physics.FollowRigs(_fixture, _animation);
+        _physics.ShowRagdollsIn(_fixture, _animation.Scene);
         float engineTop = 0f, rawTop = 0f;
         for (int i = 0; i < WarmupFrames; i++)
         {
@@ -79,10 +80,10 @@ public class CombatFrameBench
 
     /// <summary>
     /// The raw side doing the same gameplay work the fight needs of the library, by plain calls: the bullets' trigger
-    /// queries after each step, the bone bodies driven to the animated pose, the enemies' aim solve on the plain rigs and their aim rays. Read Frame against this
+    /// queries after each step, the bone bodies driven to the animated pose, the ragdolls' parts shown on transforms, the enemies' aim solve on the plain rigs and their aim rays. Read Frame against this
     /// row for the engine's own overhead; against the baseline for its cost over bare stepping and sampling.
     /// </summary>
-    [Benchmark(Description = "raw: the same work (+ triggers, bones driven, aim solve, aim rays)"), BenchmarkCategory(Category)]
+    [Benchmark(Description = "raw: the same work (+ triggers, bones driven, ragdolls shown, aim solve, aim rays)"), BenchmarkCategory(Category)]
     public void RawSameWork()
     {
         _physics.SameWork = _animation.SameWork = true;

@@ -46,6 +46,7 @@ internal static class CombatProfile
         using var physics = new RawCombatWorld(fixture, averageBullets) { SameWork = true };
         var animation = new RawRigAnimation(fixture) { SameWork = true };
         physics.FollowRigs(fixture, animation);
+        physics.ShowRagdollsIn(fixture, animation.Scene);
         for (int i = 0; i < Warmup; i++) RawFrame(physics, animation);
         var engineClock = new StepClock(fixture.Host.Scene.Physics.JitterWorld);
         var rawClock = new StepClock(physics.JitterWorld);
@@ -94,7 +95,7 @@ internal static class CombatProfile
         rayHits = physics.RayHits - rayHits;
         Console.WriteLine($"firing {firing}, {blocks} blocks of {BlockFrames} frames: frame {Median(frame):F1} µs, {(double)bytes / (blocks * BlockFrames):F2} B per frame");
         Console.WriteLine($"  against raw steps + clip sampling (as before): raw {Median(raw):F1} µs, ratio {Median(ratio):F2} (blocks {ratio.Min():F2}–{ratio.Max():F2})");
-        Console.WriteLine($"  against raw doing the same work (+ bullet trigger queries, bones driven from the pose, aim solve, aim rays: {Median(sameWork):F1} µs): " +
+        Console.WriteLine($"  against raw doing the same work (+ bullet trigger queries, bones driven from the pose, ragdolls shown, aim solve, aim rays: {Median(sameWork):F1} µs): " +
                           $"raw {Median(rawSame):F1} µs, ratio {Median(ratioSame):F2} (blocks {ratioSame.Min():F2}–{ratioSame.Max():F2}); " +
                           $"raw trigger enters {(double)enters / (blocks * BlockFrames):F2}, aim rays hitting {(double)rayHits / (blocks * BlockFrames):F2} per frame");
         Console.WriteLine($"  " +

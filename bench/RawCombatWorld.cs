@@ -32,6 +32,8 @@ internal sealed class RawCombatWorld : IDisposable
     /// <summary>Kinematic bone bodies of the living rigs, each with the plain rig's bone it follows in <see cref="SameWork"/>.</summary>
     private readonly List<(RigidBody Body, Transform Bone, Vector3 CenterOfMass)> _followers = [];
     private readonly HashSet<RigidBody> _following = [];
+    /// <summary>The ragdolls' parts and the plain transforms that show them in <see cref="SameWork"/>.</summary>
+    private readonly List<(RigidBody Body, Transform Shown, Vector3 CenterOfMass)> _shown = [];
     private readonly List<RigidBody> _ragdoll = [];
     private readonly List<(RigidBody Body, Vector3 From, Vector3 Direction)> _bullets = [];
     private readonly float _frameTime;
@@ -128,7 +130,11 @@ internal sealed class RawCombatWorld : IDisposable
         }
         if (SameWork) NoteStartPoses();
         _world.Step(FixedStep, false);
-        if (SameWork) QueryTriggers();
+        if (SameWork)
+        {
+            ShowRagdolls();
+            QueryTriggers();
+        }
     }
 
     private RigidBody Copy(RigidBody source)
@@ -231,7 +237,8 @@ internal sealed class RawCombatWorld : IDisposable
     /// <summary>
     /// Also does, in each step and frame, the library work the fight's rules need besides stepping: the bullets' trigger
     /// queries after each step (tree query, overlap and sweep per candidate, pairs diffed with the last step's, and the
-    /// sweep of fast solid movers against the bullets), as Jitter2 leaves triggers to its user; the living rigs' bone
+    /// sweep of fast solid movers against the bullets), as Jitter2 leaves triggers to its user; the ragdolls' parts
+    /// shown on plain transforms after each step (<see cref="ShowRagdollsIn"/>); the living rigs' bone
     /// bodies driven by velocity to their animated poses (<see cref="FollowRigs"/>) in place of a back and forth; and
     /// the enemies' aim rays (<see cref="CastAimRays"/>).
     /// </summary>
@@ -269,6 +276,31 @@ internal sealed class RawCombatWorld : IDisposable
                 _following.Add(raw);
             }
         }
+    }
+
+    /// <summary>
+    /// A plain transform for each ragdoll part, in the plain rigs' scene, that each step of <see cref="SameWork"/> puts
+    /// where its body now is, as a game shows its ragdolls.
+    /// </summary>
+    public void ShowRagdollsIn(CombatFixture fixture, Scene scene)
+    {
+        foreach (var body in fixture.Ragdolls.SelectMany(r => r.m_Bodies))
+        {
+            var shown = new SceneObject(scene, $"Shown {body.SceneObject.Name}").Transform;
+            _shown.Add((_copies[body.Rigid!], shown, body.LocalCenterOfMass));
+        }
+    }
+
+    private void ShowRagdolls()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var (rb, shown, com) in _shown)
+        {
+            if (!rb.IsActive) continue;
+            Quaternion rot = Quaternion.Normalize(rb.Orientation.ToQ());
+            shown.SetPositionAndRotation(rb.Position.ToV() - Vector3.Transform(com, rot), rot);
+        }
+        SameWorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>Each follower's velocity to reach its bone's pose by the end of the step.</summary>

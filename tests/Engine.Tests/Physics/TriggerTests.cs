@@ -66,6 +66,27 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Equal(1, Count("target3:TriggerEnter:bullet"));
     }
 
+    [Theory]
+    [InlineData(0, false)] // the zone excludes the mover's layer
+    [InlineData(2, true)]
+    public void AFastSolidMoverIsSweptOnlyAgainstTriggersThatTakeItsLayer(int moverLayer, bool reported)
+    {
+        var zone = Make("zone", new Vector3(0, 0, 9.3f));
+        Box(zone, new Vector3(0.5f), trigger: true).ExcludeLayers = 1 << 0;
+        Listen(zone);
+        var mover = Make("mover", Vector3.Zero);
+        mover.Layer = moverLayer;
+        Body(mover, PhysicsBodyType.Kinematic);
+        Sphere(mover, 0.05f);
+        // 2 units per step: only the sweep of the solid mover can see the thin zone
+        mover.AddComponent<Mover>().Velocity = new Vector3(0, 0, 100);
+        Host.Launch();
+        Host.Step(15);
+
+        Assert.Equal(reported ? 1 : 0, Count("zone:TriggerEnter:mover"));
+        Assert.Equal(reported ? 1 : 0, Count("zone:TriggerExit:mover"));
+    }
+
     [Fact]
     public void ExcludingALayerWhileInsideATriggerEndsThePairWithAnExit()
     {
