@@ -7,7 +7,9 @@ namespace QX.Bench;
 /// A headless frame of a busy fight (8 awake enemies aiming and firing real bullets at a victim that never dies,
 /// 2 ragdolls falling, the bullets in flight) beside the raw cost of the same work: the same bodies in a raw Jitter2
 /// world stepped on the same fixed steps, plus the same clips sampled onto plain rigs. The raw sum is the baseline,
-/// so the Ratio column reads frame / raw. The ragdolls are thrown up again every 60 frames inside the measured frame
+/// so the Ratio column reads frame / raw. A second raw row also does, by plain library calls, the rest of the work the
+/// fight needs of the physics and animation libraries (trigger queries, bones driven from the pose, the ragdolls shown,
+/// the aim solve and the aim rays): the frame against that row is the engine's own overhead. The ragdolls are thrown up again every 60 frames inside the measured frame
 /// (and in the raw world alike), so they stay falling; that lift is amortised over the frames between. Firing off,
 /// the same fight with the victim hidden: the enemies sweep and never fire, which shows the frame without the objects
 /// each shot and hit take from their pools and give back.

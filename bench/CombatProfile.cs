@@ -6,7 +6,10 @@ namespace QX.Bench;
 /// The busy fight outside the benchmark harness. <see cref="Run"/> plays the engine's frame alone, for a sampling
 /// profiler to attach to (dotnet-trace, perf), so a split of the frame is read from a trace rather than guessed.
 /// <see cref="Pair"/> measures the frame and the raw work in alternating blocks in one process, the ratio taken block
-/// by block, so a machine whose speed drifts under other loads still gives a fair ratio.
+/// by block, so a machine whose speed drifts under other loads still gives a fair ratio. The raw side does the same
+/// work as the game asks of the libraries (see <see cref="RawCombatWorld.SameWork"/>); the time inside that added work
+/// is clocked apart, so both ratios come out of one run: against bare stepping and clip sampling, as measured first,
+/// and against the same work.
 /// </summary>
 internal static class CombatProfile
 {

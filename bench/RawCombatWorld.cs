@@ -17,7 +17,8 @@ namespace QX.Bench;
 /// many as were in flight on average, moved by velocity along the enemies' lines of fire and sent back when they
 /// arrive. The other kinematic bodies (hit capsules, the living skins' bones) that are awake in the engine when the copy
 /// is taken are kept awake with a small back and forth, as the animated bones keep theirs awake in the game; the rest
-/// stay put and sleep, as bones whose pose is held do there.
+/// stay put and sleep, as bones whose pose is held do there. With <see cref="SameWork"/> the living bones follow the
+/// plain rigs' poses instead, and the world does the rest of the library work of the fight.
 /// </summary>
 internal sealed class RawCombatWorld : IDisposable
 {
