@@ -64,6 +64,7 @@ internal static class CombatProfile
         var sameWork = new double[blocks];
         long enters = physics.TriggerEnters, rayHits = physics.RayHits;
         long bytes = 0;
+        var allocated = new List<string>();
         for (int k = 0; k < blocks; k++)
         {
             long engineTicks = engineClock.Ticks, rawTicks = rawClock.Ticks;
@@ -71,7 +72,10 @@ internal static class CombatProfile
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < BlockFrames; i++) fixture.Frame();
             long t1 = Stopwatch.GetTimestamp();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long got = GC.GetAllocatedBytesForCurrentThread() - before;
+            // the blocks that allocated are named, so a one-off shows apart from an allocation in every frame
+            if (got > 0) allocated.Add($"block {k}: {got} B");
+            bytes += got;
             long extra = physics.SameWorkTicks + animation.SameWorkTicks;
             long extraAnimation = animation.SameWorkTicks;
             for (int i = 0; i < BlockFrames; i++) physics.Frame();
@@ -96,7 +100,8 @@ internal static class CombatProfile
         }
         enters = physics.TriggerEnters - enters;
         rayHits = physics.RayHits - rayHits;
-        Console.WriteLine($"firing {firing}, {blocks} blocks of {BlockFrames} frames: frame {Median(frame):F1} µs, {(double)bytes / (blocks * BlockFrames):F2} B per frame");
+        Console.WriteLine($"firing {firing}, {blocks} blocks of {BlockFrames} frames: frame {Median(frame):F1} µs, {(double)bytes / (blocks * BlockFrames):F2} B per frame" +
+                          (allocated.Count > 0 ? $" (allocating blocks: {string.Join(", ", allocated)})" : ""));
         Console.WriteLine($"  against raw steps + clip sampling (as before): raw {Median(raw):F1} µs, ratio {Median(ratio):F2} (blocks {ratio.Min():F2}–{ratio.Max():F2})");
         Console.WriteLine($"  against raw doing the same work (+ bullet trigger queries, bones driven from the pose, ragdolls shown, aim solve, aim rays: {Median(sameWork):F1} µs): " +
                           $"raw {Median(rawSame):F1} µs, ratio {Median(ratioSame):F2} (blocks {ratioSame.Min():F2}–{ratioSame.Max():F2}); " +
