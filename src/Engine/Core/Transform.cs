@@ -13,10 +13,6 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
-    // the inverse, worked out when first asked for after a change: a level root holding every bullet and ragdoll part
-    // is asked once for each of them in every step
-    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
-    private bool _inverseKnown;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private bool _dirty = true;
@@ -120,19 +116,7 @@ public class Transform : Component
         get { Refresh(); return _localToWorld; }
     }
 
-    public Matrix4x4 WorldToLocal
-    {
-        get
-        {
-            Refresh();
-            if (!_inverseKnown)
-            {
-                _worldToLocal = Matrix4x4.Invert(_localToWorld, out var inv) ? inv : Matrix4x4.Identity;
-                _inverseKnown = true;
-            }
-            return _worldToLocal;
-        }
-    }
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Position
     {
@@ -316,7 +300,6 @@ public class Transform : Component
             _lossyScale = _parent._lossyScale * _localScale;
             _seenParentVersion = _parent._version;
         }
-        _inverseKnown = false;
         _dirty = false;
     }
 
