@@ -68,13 +68,14 @@ internal static class CombatProfile
         for (int k = 0; k < blocks; k++)
         {
             long engineTicks = engineClock.Ticks, rawTicks = rawClock.Ticks;
+            int pooled = PooledCount(fixture);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < BlockFrames; i++) fixture.Frame();
             long t1 = Stopwatch.GetTimestamp();
             long got = GC.GetAllocatedBytesForCurrentThread() - before;
             // the blocks that allocated are named, so a one-off shows apart from an allocation in every frame
-            if (got > 0) allocated.Add($"block {k}: {got} B");
+            if (got > 0) allocated.Add($"block {k}: {got} B, pooled objects {pooled} before it, {PooledCount(fixture)} after");
             bytes += got;
             long extra = physics.SameWorkTicks + animation.SameWorkTicks;
             long extraAnimation = animation.SameWorkTicks;
@@ -120,6 +121,9 @@ internal static class CombatProfile
         animation.Frame();
         physics.CastAimRays(animation.Muzzles);
     }
+
+    /// <summary>Objects the scene's pools hold, in use or free: a pool that grew shows here.</summary>
+    private static int PooledCount(CombatFixture fixture) => fixture.Host.Scene.FindObjectsOfType<QX.Engine.TemplatePool>(true).Sum(p => p.Count);
 
     private static double Median(double[] values)
     {
