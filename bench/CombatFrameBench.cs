@@ -7,7 +7,9 @@ namespace QX.Bench;
 /// A headless frame of a busy fight (8 awake enemies aiming and firing real bullets at a victim that never dies,
 /// 2 ragdolls falling, the bullets in flight) beside the raw cost of the same work: the same bodies in a raw Jitter2
 /// world stepped on the same fixed steps, plus the same clips sampled onto plain rigs. The raw sum is the baseline,
-/// so the Ratio column reads frame / raw. The ragdolls are thrown up again every 60 frames inside the measured frame
+/// so the Ratio column reads frame / raw. A second raw row also does, by plain library calls, the rest of the work the
+/// fight needs of the physics and animation libraries (trigger queries, bones driven from the pose, the ragdolls shown,
+/// the aim solve and the aim rays): the frame against that row is the engine's own overhead. The ragdolls are thrown up again every 60 frames inside the measured frame
 /// (and in the raw world alike), so they stay falling; that lift is amortised over the frames between. Firing off,
 /// the same fight with the victim hidden: the enemies sweep and never fire, which shows the frame without the objects
 /// each shot and hit take from their pools and give back.
@@ -44,6 +46,8 @@ public class CombatFrameBench
         int averageBullets = (int)Math.Round((double)bullets / SampleFrames);
         _physics = new RawCombatWorld(_fixture, averageBullets);
         _animation = new RawRigAnimation(_fixture);
+        _physics.FollowRigs(_fixture, _animation);
+        _physics.ShowRagdollsIn(_fixture, _animation.Scene);
         float engineTop = 0f, rawTop = 0f;
         for (int i = 0; i < WarmupFrames; i++)
         {
@@ -74,6 +78,21 @@ public class CombatFrameBench
     {
         _physics.Frame();
         _animation.Frame();
+    }
+
+    /// <summary>
+    /// The raw side doing the same gameplay work the fight needs of the library, by plain calls: the bullets' trigger
+    /// queries after each step, the bone bodies driven to the animated pose, the ragdolls' parts shown on transforms, the enemies' aim solve on the plain rigs and their aim rays. Read Frame against this
+    /// row for the engine's own overhead; against the baseline for its cost over bare stepping and sampling.
+    /// </summary>
+    [Benchmark(Description = "raw: the same work (+ triggers, bones driven, ragdolls shown, aim solve, aim rays)"), BenchmarkCategory(Category)]
+    public void RawSameWork()
+    {
+        _physics.SameWork = _animation.SameWork = true;
+        _physics.Frame();
+        _animation.Frame();
+        _physics.CastAimRays(_animation.Muzzles);
+        _physics.SameWork = _animation.SameWork = false;
     }
 
     [Benchmark(Description = "raw: Jitter2 steps only"), BenchmarkCategory(Category)]

@@ -18,6 +18,16 @@ public class Transform : Component
     private bool _dirty = true;
     private Transform? _parent;
     private readonly List<Transform> _children = [];
+    private int _version;
+    // A leaf that the physics does not follow is brought up to date when it is read instead of being marked whenever
+    // something above it moves: a rig carries many mesh parts below its bones that nothing reads in most frames, and
+    // every pose write used to mark each of them. It compares its parent's version with the one it last saw; its own
+    // version is its parent's plus its own changes, so it still grows whenever it or one above it moves. It turns into
+    // an ordinary transform for good once it gets a child or a physics record. UI transforms are left as they are.
+    private bool _lazy;
+    private int _seenParentVersion;
+
+    public Transform() => _lazy = GetType() == typeof(Transform);
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -26,10 +36,20 @@ public class Transform : Component
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? SceneObject.Scene.RootIndexOf(SceneObject);
 
     /// <summary>Increases whenever this transform or one above it moves; renderers and physics use it to skip work.</summary>
-    public int Version { get; private set; }
+    public int Version => _lazy && _parent is not null ? _version + _parent._version : _version;
 
     /// <summary>The physics world's record of this object, told when the transform moves so a step looks only at what moved.</summary>
-    internal PhysicsNode? PhysicsNode;
+    internal PhysicsNode? PhysicsNode
+    {
+        get => _physicsNode;
+        set
+        {
+            MakeEager();
+            _physicsNode = value;
+        }
+    }
+
+    private PhysicsNode? _physicsNode;
 
     public Transform Root
     {
@@ -197,11 +217,18 @@ public class Transform : Component
         if (keepWorldPose) { pos = Position; rot = WorldRotation; scale = LossyScale; }
 
         bool wasActive = SceneObject.ActiveInHierarchy;
+        int version = Version;
         if (_parent is not null) _parent._children.Remove(this);
         else SceneObject.Scene.RemoveRoot(SceneObject);
         _parent = parent;
-        if (parent is not null) parent._children.Add(this);
+        if (parent is not null)
+        {
+            parent.MakeEager();
+            parent._children.Add(this);
+        }
         else SceneObject.Scene.AddRoot(SceneObject);
+        // a leaf's version goes on from where it was under its old parent
+        if (_lazy) _version = version - (parent?._version ?? 0);
 
         if (keepWorldPose)
         {
@@ -222,25 +249,43 @@ public class Transform : Component
     // the first dirty one on each branch (looked at before the call: a pose write marks whole rigs every frame).
     private void MarkDirty()
     {
-        if (!_dirty) MarkSubtreeDirty();
+        if (_dirty) return;
+        if (_lazy)
+        {
+            _dirty = true;
+            _version++;
+        }
+        else MarkSubtreeDirty();
     }
 
     private void MarkSubtreeDirty()
     {
         _dirty = true;
-        Version++;
-        PhysicsNode?.Moved();
+        _version++;
+        _physicsNode?.Moved();
         var children = CollectionsMarshal.AsSpan(_children);
         for (int i = 0; i < children.Length; i++)
         {
             var c = children[i];
-            if (!c._dirty) c.MarkSubtreeDirty();
+            if (!c._dirty && !c._lazy) c.MarkSubtreeDirty();
         }
     }
 
+    /// <summary>From here on marked with its subtree like any transform (it is getting a child or a physics record).</summary>
+    private void MakeEager()
+    {
+        if (!_lazy) return;
+        _version = Version;
+        _dirty = IsStaleLeaf;
+        _lazy = false;
+    }
+
+    /// <summary>A lazy leaf's pose needs working out again: it moved, or its parent did since it was last read.</summary>
+    private bool IsStaleLeaf => _dirty || (_parent is not null && (_parent._dirty || _parent._version != _seenParentVersion));
+
     private void Refresh()
     {
-        if (!_dirty) return;
+        if (_lazy ? !IsStaleLeaf : !_dirty) return;
         Matrix4x4 local = LocalMatrix(_localPosition, _localRotation, _localScale);
         if (_parent is null)
         {
@@ -253,6 +298,7 @@ public class Transform : Component
             _localToWorld = local * _parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
             _lossyScale = _parent._lossyScale * _localScale;
+            _seenParentVersion = _parent._version;
         }
         _dirty = false;
     }

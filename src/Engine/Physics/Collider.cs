@@ -27,6 +27,23 @@ public abstract class Collider : Component
         set { if (_center != value) { _center = value; MarkDirty(); } }
     }
 
+    /// <summary>
+    /// Layers this collider never meets, whatever the layer matrix says: no contact, no trigger report (a mask of layer
+    /// bits; none by default). A pair is kept apart when either side excludes the other's layer.
+    /// </summary>
+    public int ExcludeLayers
+    {
+        get => _excludeLayers;
+        set
+        {
+            if (_excludeLayers == value) return;
+            _excludeLayers = value;
+            World?.FilterChanged();
+        }
+    }
+
+    private int _excludeLayers;
+
     /// <summary>The body this collider moves with: the nearest enabled body up the hierarchy, or null when static.</summary>
     public PhysicsBody? AttachedBody => InWorld ? Body : FindBody();
 

@@ -129,8 +129,11 @@ public sealed partial class PhysicsWorld
     private void DetectTriggers()
     {
         _triggerNow.Clear();
+        // the layers some trigger may pair with: a solid mover on none of them cannot meet a trigger at all
+        uint triggerLayers = 0;
         foreach (var c in _triggers)
         {
+            triggerLayers |= _layerMatrix[c.SceneObject.Layer] & ~(uint)c.ExcludeLayers;
             var s = c.Shape!;
             SweptBox(s, c, out var box);
             Query(box);
@@ -150,7 +153,7 @@ public sealed partial class PhysicsWorld
                 foreach (var c in b.Colliders)
                 {
                     var s = c.Shape;
-                    if (s is null || c.ShapeIsTrigger) continue;
+                    if (s is null || c.ShapeIsTrigger || (triggerLayers & (uint)c.LayerBit) == 0) continue;
                     SweptBox(s, c, out var box);
                     Query(box);
                     foreach (var proxy in _candidates)

@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The ray against each collider of the mask, with the tree's rules: the same pre-filter, hits short of the limit.</summary>
     private void RayOverMask(in JVector origin, in JVector direction, float maxLambda)
     {
+        JVector inverse = new(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
         for (uint bits = (uint)_rayMask; bits != 0; bits &= bits - 1)
         {
             var list = _byLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)];
@@ -75,9 +76,39 @@ public sealed partial class PhysicsWorld
             {
                 var c = list[i];
                 if (c.Shape is not { } shape || (c.ShapeIsTrigger && !_rayTriggers)) continue;
+                // the shape's world box holds it, so a ray that misses the box misses the shape: most of the mask lies
+                // off any one aim ray, and the box test is a fraction of the shape's own
+                if (!CrossesBox(shape.WorldBoundingBox, origin, inverse, maxLambda)) continue;
                 if (!shape.RayCast(origin, direction, out JVector normal, out float lambda) || !(lambda < maxLambda)) continue;
                 CollectHit(new DynamicTree.RayCastResult { Entity = shape, Lambda = lambda, Normal = normal });
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the ray enters the box (a little enlarged, so rounding never turns away a ray that grazes the shape)
+    /// before <paramref name="maxLambda"/>; <paramref name="inverse"/> holds the direction's reciprocals.
+    /// </summary>
+    internal static bool CrossesBox(in JBoundingBox box, in JVector origin, in JVector inverse, float maxLambda)
+    {
+        const float Margin = 1e-3f;
+        float near = 0f, far = maxLambda;
+        if (!Slab(box.Min.X - Margin, box.Max.X + Margin, origin.X, inverse.X, ref near, ref far)) return false;
+        if (!Slab(box.Min.Y - Margin, box.Max.Y + Margin, origin.Y, inverse.Y, ref near, ref far)) return false;
+        return Slab(box.Min.Z - Margin, box.Max.Z + Margin, origin.Z, inverse.Z, ref near, ref far);
+    }
+
+    private static bool Slab(float min, float max, float origin, float inverse, ref float near, ref float far)
+    {
+        if (float.IsInfinity(inverse))
+        {
+            // parallel to the slab: inside it or never
+            return origin >= min && origin <= max;
+        }
+        float t1 = (min - origin) * inverse, t2 = (max - origin) * inverse;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > near) near = t1;
+        if (t2 < far) far = t2;
+        return near <= far;
     }
 }

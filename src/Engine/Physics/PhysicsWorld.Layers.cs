@@ -41,7 +41,18 @@ public sealed partial class PhysicsWorld
         if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(name, layer, "layer must be 0..31");
     }
 
-    internal bool LayersCollide(Collider a, Collider b) => (_layerMatrix[a.SceneObject.Layer] & (uint)b.LayerBit) != 0;
+    internal bool LayersCollide(Collider a, Collider b)
+    {
+        int layerA = a.SceneObject.Layer, layerB = b.SceneObject.Layer;
+        return (_layerMatrix[layerA] & (1u << layerB)) != 0 && ((a.ExcludeLayers >> layerB) & 1) == 0 && ((b.ExcludeLayers >> layerA) & 1) == 0;
+    }
+
+    /// <summary>A collider's own exclusions changed: resting contacts are checked against the filter again.</summary>
+    internal void FilterChanged()
+    {
+        _filterVersion++;
+        MarkChanged();
+    }
 
     private static (long, long) PairKey(PhysicsBody a, PhysicsBody b) =>
         a.Sequence < b.Sequence ? (a.Sequence, b.Sequence) : (b.Sequence, a.Sequence);

@@ -283,8 +283,10 @@ public sealed class ParticleSystem : Component, IColored
     {
         EmitDueBurst();
         if (dt <= 0f) return;
+        // a system that has played out and holds nothing has nothing to move (a pooled effect waiting for its next use)
+        if (_count == 0 && !IsPlaying) return;
         Vector3 gravity = new(0f, -9.81f * GravityModifier * dt, 0f);
-        if (SimulationSpace == SimulationSpace.Local) gravity = Transform.InverseTransformDirection(gravity);
+        if (SimulationSpace == SimulationSpace.Local && _count > 0) gravity = Transform.InverseTransformDirection(gravity);
         int w = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -293,7 +295,9 @@ public sealed class ParticleSystem : Component, IColored
             if (p.Age >= p.Lifetime) continue;
             p.Velocity += gravity;
             p.Position += p.Velocity * dt;
-            _particles[w++] = p;
+            // in place until the first particle that died: only those after it move down
+            if (w != i) _particles[w] = p;
+            w++;
         }
         _count = w;
 

@@ -194,6 +194,28 @@ public sealed class BodyTests : PhysicsFixture
         Assert.Equal(1, Count("ground:CollisionExit:crate"));
     }
 
+    [Theory]
+    [InlineData(25)]
+    [InlineData(250)] // asleep by then
+    public void ACrateRestingOnTheGroundFallsThroughOnceItsColliderExcludesTheGroundsLayer(int settleSteps)
+    {
+        var ground = Ground();
+        ground.Layer = 3;
+        Listen(ground);
+        var crate = Make("crate", new Vector3(0, 0.6f, 0));
+        Body(crate, PhysicsBodyType.Dynamic);
+        var box = Box(crate, Vector3.One);
+        Host.Launch();
+        Host.Step(settleSteps);
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
+
+        box.ExcludeLayers = 1 << 3;
+        Host.Step(30);
+
+        Assert.True(crate.Transform.Position.Y < 0f, $"crate still at {crate.Transform.Position}");
+        Assert.Equal(1, Count("ground:CollisionExit:crate"));
+    }
+
     [Fact]
     public void AFallingBodyMadeKinematicStopsWhereItsTransformIs()
     {

@@ -86,6 +86,38 @@ public sealed class LayerRayTests : PhysicsFixture
         Assert.True(hits > 300); // the rays did cross the targets, walls and the zone
     }
 
+    /// <summary>
+    /// Rays along the axes (parallel to two faces of every box the shapes are first tried against) and rays that
+    /// graze a capsule's side or cap, where a box test that rounded the wrong way would lose a hit.
+    /// </summary>
+    [Fact]
+    public void AxisAlignedAndGrazingRaysFindWhatTheTreeFinds()
+    {
+        var targets = Fixture();
+        Host.Launch();
+        Host.Step(2);
+        int mask = (1 << Targets) | (1 << Walls);
+        int hits = 0;
+        foreach (var target in targets.Where(t => t.Layer == Targets))
+        {
+            Vector3 p = target.Transform.Position;
+            foreach (float side in (ReadOnlySpan<float>)[-0.35f, -0.3499f, 0f, 0.3499f, 0.35f, 0.3501f])
+            {
+                // along +Z past the side, along +X at the side's height, straight down onto the cap
+                Cast(new Vector3(p.X + side, p.Y + 0.9f, p.Z - 5f), Vector3.UnitZ, 999f, mask, QueryTriggerInteraction.Ignore);
+                AssertSameAsTree();
+                hits += _hits.Count;
+                Cast(new Vector3(p.X - 5f, p.Y + 0.9f, p.Z + side), Vector3.UnitX, 999f, mask, QueryTriggerInteraction.Ignore);
+                AssertSameAsTree();
+                hits += _hits.Count;
+                Cast(new Vector3(p.X + side, p.Y + 5f, p.Z), -Vector3.UnitY, 999f, mask, QueryTriggerInteraction.Ignore);
+                AssertSameAsTree();
+                hits += _hits.Count;
+            }
+        }
+        Assert.True(hits > 30); // most of them did touch the capsules
+    }
+
     [Fact]
     public void AMaskedRayFollowsObjectsThatChangeLayerAndMove()
     {

@@ -31,6 +31,84 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Equal(1, Count("bullet:TriggerExit:target"));
     }
 
+    [Theory]
+    [InlineData(false)] // the bullet excludes the layers
+    [InlineData(true)]  // each target excludes the bullet's layer
+    public void AColliderExcludingALayerNeverReportsAnythingOnIt(bool targetsExclude)
+    {
+        // three targets in the line of flight, on layers 0, 3 and 4; the matrix lets every pair meet
+        var targets = new[] { (Layer: 0, Z: 3f), (Layer: 3, Z: 6f), (Layer: 4, Z: 9f) }.Select(t =>
+        {
+            var o = Make($"target{t.Layer}", new Vector3(0, 0, t.Z));
+            o.Layer = t.Layer;
+            Body(o, PhysicsBodyType.Kinematic);
+            var c = Box(o, new Vector3(0.5f), trigger: true);
+            Listen(o);
+            return (o, c);
+        }).ToArray();
+        var bullet = Make("bullet", Vector3.Zero);
+        bullet.Layer = 5;
+        Body(bullet, PhysicsBodyType.Kinematic);
+        var shape = Sphere(bullet, 0.05f, trigger: true);
+        if (targetsExclude)
+        {
+            foreach (var (o, c) in targets)
+                if (o.Layer != 3) c.ExcludeLayers = 1 << 5;
+        }
+        else shape.ExcludeLayers = (1 << 0) | (1 << 4);
+        bullet.AddComponent<Mover>().Velocity = new Vector3(0, 0, 50);
+        Listen(bullet);
+        Host.Launch();
+        Host.Step(15);
+
+        Assert.Equal(["bullet:TriggerEnter:target3", "bullet:TriggerExit:target3"], Log.Where(e => e.StartsWith("bullet:", StringComparison.Ordinal) && !e.Contains("Stay", StringComparison.Ordinal)));
+        Assert.Equal(0, Count("target0:TriggerEnter:bullet") + Count("target4:TriggerEnter:bullet"));
+        Assert.Equal(1, Count("target3:TriggerEnter:bullet"));
+    }
+
+    [Theory]
+    [InlineData(0, false)] // the zone excludes the mover's layer
+    [InlineData(2, true)]
+    public void AFastSolidMoverIsSweptOnlyAgainstTriggersThatTakeItsLayer(int moverLayer, bool reported)
+    {
+        var zone = Make("zone", new Vector3(0, 0, 9.3f));
+        Box(zone, new Vector3(0.5f), trigger: true).ExcludeLayers = 1 << 0;
+        Listen(zone);
+        var mover = Make("mover", Vector3.Zero);
+        mover.Layer = moverLayer;
+        Body(mover, PhysicsBodyType.Kinematic);
+        Sphere(mover, 0.05f);
+        // 2 units per step: only the sweep of the solid mover can see the thin zone
+        mover.AddComponent<Mover>().Velocity = new Vector3(0, 0, 100);
+        Host.Launch();
+        Host.Step(15);
+
+        Assert.Equal(reported ? 1 : 0, Count("zone:TriggerEnter:mover"));
+        Assert.Equal(reported ? 1 : 0, Count("zone:TriggerExit:mover"));
+    }
+
+    [Fact]
+    public void ExcludingALayerWhileInsideATriggerEndsThePairWithAnExit()
+    {
+        var zone = Make("zone", Vector3.Zero);
+        zone.Layer = 3;
+        var trigger = Box(zone, new Vector3(2f), trigger: true);
+        Listen(zone);
+        var crate = Make("crate", Vector3.Zero);
+        Body(crate, PhysicsBodyType.Kinematic);
+        Box(crate, new Vector3(0.5f));
+        Host.Launch();
+        Host.Step(3);
+        Assert.Equal(1, Count("zone:TriggerEnter:crate"));
+
+        trigger.ExcludeLayers = 1 << 0;
+        Host.Step(3);
+        Assert.Equal(1, Count("zone:TriggerExit:crate"));
+        Log.Clear();
+        Host.Step(3);
+        Assert.Empty(Log);
+    }
+
     [Fact]
     public void KinematicPlayerWalkingThroughAStaticTriggerEntersStaysAndExits()
     {

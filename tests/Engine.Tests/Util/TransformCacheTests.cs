@@ -111,4 +111,67 @@ public sealed class TransformCacheTests : IDisposable
         Assert.Equal(turned, _leaf.Version);
         Exact(_leaf);
     }
+
+    public static TheoryData<string> LeafBecomesParent => ["gets a child", "gets a collider", "gets a child whose own parent moved"];
+
+    /// <summary>
+    /// A leaf nothing follows works its pose out when read; once it gets a child or a physics record it is marked with
+    /// its subtree like any other, and must not lose a move made above it in between.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LeafBecomesParent))]
+    public void ALeafThatBecomesAParentAfterAMoveAboveItKeepsThatMove(string change)
+    {
+        Exact(_leaf);
+        _root.Position = new Vector3(-2f, 4f, 1f);
+        var child = Make("Child", null, new Vector3(0.5f, 0.5f, 0f), Rotation.Euler(10f, 0f, 0f), Vector3.One);
+        switch (change)
+        {
+            case "gets a child": child.SetParent(_leaf, false); break;
+            case "gets a collider": _leaf.SceneObject.AddComponent<SphereCollider>(); _scene.Physics.SyncTransforms(); break;
+            case "gets a child whose own parent moved":
+                _middle.LocalRotation = Rotation.Euler(0f, 70f, 0f);
+                child.SetParent(_leaf, false);
+                break;
+        }
+        if (child.Parent == _leaf) Exact(child);
+        Exact(_leaf);
+        // and a move above it after the change still reaches it (and its child)
+        _middle.LocalPosition = new Vector3(0f, -3f, 2f);
+        if (child.Parent == _leaf) Exact(child);
+        Exact(_leaf);
+    }
+
+    [Fact]
+    public void ALeafsVersionGrowsWithEveryMoveAboveItThroughReparentingAndBecomingAParent()
+    {
+        var low = Make("Low", null, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        // push the leaf's version well above the fresh parent's
+        for (int i = 0; i < 5; i++)
+        {
+            _root.LocalPosition = new Vector3(i, 0f, 0f);
+            _ = _leaf.Position;
+        }
+        var steps = new (string Name, Action Act)[]
+        {
+            ("root moves", () => _root.LocalPosition = new Vector3(0f, 7f, 0f)),
+            ("middle turns", () => _middle.LocalRotation = Rotation.Euler(0f, 12f, 0f)),
+            ("re-parented under a parent with a lower version", () => _leaf.SetParent(low, false)),
+            ("its new parent moves", () => low.LocalPosition = new Vector3(1f, 1f, 1f)),
+            ("it moves itself", () => _leaf.LocalScale = new Vector3(2f, 2f, 2f)),
+            ("it gets a child, then its parent moves", () =>
+            {
+                Make("Child", null, Vector3.One, Quaternion.Identity, Vector3.One).SetParent(_leaf, false);
+                low.LocalPosition = new Vector3(3f, 1f, 1f);
+            }),
+        };
+        int version = _leaf.Version;
+        foreach (var (name, act) in steps)
+        {
+            act();
+            Assert.True(_leaf.Version > version, $"{name}: version {version} became {_leaf.Version}");
+            Exact(_leaf);
+            version = _leaf.Version;
+        }
+    }
 }

@@ -57,6 +57,9 @@ public class Bullet : Component, IPoolReuse
     {
         base.Awake();
         m_TemplateVelocity = m_Velocity;
+        // what a bullet can hit lives on the game's layers (characters' capsules, ground, targets); the default layer
+        // holds only what it passes through (skin bones, coins, debris, blast volumes), so it is not even looked at
+        foreach (var collider in SceneObject.GetComponents<Collider>()) collider.ExcludeLayers |= 1 << Layers.Default;
     }
 
     protected override void Start()
