@@ -19,6 +19,7 @@ public class SlotPrizeWindowSkin : SlotPrizeWindowBase
     protected override void OnEnable()
     {
         base.OnEnable();
+        if (m_Icon.IsAlive()) m_Icon.Enabled = true;
         m_Won = "";
         var skins = GameConfig.Instance?.SkinsData;
         var player = skins?.SkinsPlayer;
@@ -35,6 +36,8 @@ public class SlotPrizeWindowSkin : SlotPrizeWindowBase
         SetTitle(skin.TitleName);
         SlotPrizeIcons.Show(m_Icon, skins!.GetIcon(SkinsData.eRewardType.Skin, name), SlotMachineV2.ePrize.Skin);
         (m_SkinPreview ?? m_Stage)?.ShowSkin(name);
+        // the model on the stage is the picture; the flat icon stays only where no model could be built
+        if (m_Icon.IsAlive() && (m_SkinPreview ?? m_Stage)?.Model is not null) m_Icon.Enabled = false;
         skin.SetOpen();
         player!.SkinName = name;
     }

@@ -19,6 +19,7 @@ public class SlotPrizeWindowWeapon : SlotPrizeWindowBase
     protected override void OnEnable()
     {
         base.OnEnable();
+        if (m_Icon.IsAlive()) m_Icon.Enabled = true;
         m_Won = "";
         var skins = GameConfig.Instance?.SkinsData;
         var gun = skins?.SkinsGun;
@@ -35,6 +36,8 @@ public class SlotPrizeWindowWeapon : SlotPrizeWindowBase
         SetTitle(skin.TitleName);
         SlotPrizeIcons.Show(m_Icon, skins!.GetIcon(SkinsData.eRewardType.Weapon, name), SlotMachineV2.ePrize.Weapon);
         (m_Weapon ?? m_Stage)?.ShowGun(name);
+        // the model on the stage is the picture; the flat icon stays only where no model could be built
+        if (m_Icon.IsAlive() && (m_Weapon ?? m_Stage)?.Model is not null) m_Icon.Enabled = false;
         skin.SetOpen();
         gun!.GunName = name;
     }
