@@ -37,8 +37,9 @@ public static class SlotPrizeStageSetup
         var holder = root.CreateChild("ModelHolder", Vector3.Zero);
         var coins = root.CreateChild("CoinParent", new Vector3(0f, 3.2f, 0f));
 
-        var cameraObject = root.CreateChild("SlotPrizeCamera", new Vector3(0f, 1.7f, -5f));
-        cameraObject.Transform.LocalRotation = Rotation.Euler(10f, 0f, 0f);
+        // far enough back that a dancer's raised arms and the coins' fall stay in the picture
+        var cameraObject = root.CreateChild("SlotPrizeCamera", new Vector3(0f, 1.6f, -6.5f));
+        cameraObject.Transform.LocalRotation = Rotation.Euler(6f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 34f;
         camera.CullingMask = 1 << layer;

@@ -94,10 +94,13 @@ public static class SlotPrizeWindows
         var view = Centre(card.Transform, "View", new Vector2(0f, 130f), k_ViewSize);
         var glow = Centre(view.Transform, "Glow", Vector2.Zero, k_ViewSize * 1.2f);
         Picture(glow, ProceduralSprites.Get("soft_circle"), new Color(1f, 0.9f, 0.5f, 0.55f));
-        // the prize as the stage's camera sees it
-        var raw = view.AddComponent<RawImage>();
+        // the prize as the stage's camera sees it, over the glow; the square picture is cut to the view's shape
+        var model = Centre(view.Transform, "Model", Vector2.Zero, k_ViewSize);
+        var raw = model.AddComponent<RawImage>();
         raw.Texture = i_Stage.m_Camera?.TargetTexture;
         raw.RaycastTarget = false;
+        float shown = k_ViewSize.Y / k_ViewSize.X;
+        raw.UvRect = new Rect(0f, (1f - shown) * 0.5f, 1f, shown);
         var iconBox = Centre(view.Transform, "Icon", Vector2.Zero, new Vector2(400f, 400f));
         var icon = Picture(iconBox, null, Color.White);
         icon.PreserveAspect = true;
