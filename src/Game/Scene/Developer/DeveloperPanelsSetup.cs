@@ -12,7 +12,8 @@ namespace QX.Game.SceneContent;
 /// </summary>
 public static class DeveloperPanelsSetup
 {
-    /// <summary>Above the game's screens and the fade, below the ads test panel.</summary>
+    /// <summary>Above the game's screens and the fade, below the ads test panel; the panel hangs from the right edge,
+    /// clear of the menu's store and slot buttons on the left.</summary>
     public const int k_SortOrder = 5800;
     private static readonly Color k_DevColor = new(0.45f, 0.3f, 0.75f, 0.92f);
     private static readonly Color k_HideColor = new(0.55f, 0.2f, 0.22f, 0.92f);
@@ -72,17 +73,17 @@ public static class DeveloperPanelsSetup
     {
         var canvasObject = canvas(i_Root);
         var manager = i_Root.AddComponent<GameLoopDebugButtonManager>();
-        var switchButton = button(canvasObject.Transform, "SwitchButtonsState", GameLoopDebugButtonManager.k_ShowText, new Vector2(0f, 0.66f), new Vector2(24f, 0f), new Vector2(200f, 84f), k_DevColor);
+        var switchButton = button(canvasObject.Transform, "SwitchButtonsState", GameLoopDebugButtonManager.k_ShowText, new Vector2(1f, 0.66f), new Vector2(-120f, 0f), new Vector2(200f, 84f), k_DevColor);
         manager.SwitchButtonsState = switchButton;
         manager.SwitchButtonsStateText = switchButton.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
-        manager.HideButton = button(canvasObject.Transform, "HideButton", "X", new Vector2(0f, 0.66f), new Vector2(236f, 0f), new Vector2(84f, 84f), k_HideColor);
+        manager.HideButton = button(canvasObject.Transform, "HideButton", "X", new Vector2(1f, 0.66f), new Vector2(-24f, 0f), new Vector2(84f, 84f), k_HideColor);
 
         var column = new SceneObject(i_Root.Scene, "ButtonsParent", canvasObject.Transform, rectTransform: true);
         column.RectTransform!.Stretch();
         for (int i = 0; i < k_Buttons.Length; i++)
         {
             var (type, label) = k_Buttons[i];
-            var b = button(column.Transform, type.ToString(), label, new Vector2(0f, 0.66f), new Vector2(24f, -100f - i * 92f), new Vector2(296f, 80f), ScreenParts.k_ButtonColor);
+            var b = button(column.Transform, type.ToString(), label, new Vector2(1f, 0.66f), new Vector2(-24f, -100f - i * 92f), new Vector2(296f, 80f), ScreenParts.k_ButtonColor);
             var debug = b.SceneObject.AddComponent<GameLoopDebugButton>();
             debug.m_Type = type;
             debug.m_Button = (ExtendedButton)b;
@@ -94,7 +95,8 @@ public static class DeveloperPanelsSetup
     private static void place(RectTransform i_Rect, Vector2 i_Anchor, Vector2 i_Offset)
     {
         i_Rect.AnchorMin = i_Rect.AnchorMax = i_Anchor;
-        i_Rect.Pivot = new Vector2(0f, i_Anchor.Y > 0.5f ? 0.5f : 0f);
+        // the pivot sits on the side the element hangs from, so offsets are measured from that screen edge
+        i_Rect.Pivot = new Vector2(i_Anchor.X, i_Anchor.Y > 0.5f ? 0.5f : 0f);
         i_Rect.AnchoredPosition = i_Offset;
     }
 
