@@ -22,6 +22,8 @@ public sealed class MonkeyRun : IDisposable
     [
         // the headless host binds no ad network, so the game runs without ads and says so
         "MAXMediation : Init() no ad-mediation SDK is bound",
+        // so with the test panel's dummy ads forced on, the revive offer's video is refused and the offer says so
+        "AdsHelperManager : ShowRewardVideo() \"RV_Revive\" refused: AdsMediationNotInitialized",
     ];
 
     private const int k_History = 40;
@@ -42,6 +44,8 @@ public sealed class MonkeyRun : IDisposable
         Log.ResetOnce();
         m_Sink = OnLog;
         Log.AddSink(m_Sink, ignoresSwitch: true);
+        // development runs also take the remote switch that lets the hidden taps open the ads test panel
+        if (i_Developer) AdsDebugButtons.IsTestSuiteEnabledOverride = static () => true;
         m_Host = new FrameHost(developer: i_Developer);
         m_Host.Scene.HookFailed += OnHookFailed;
     }
@@ -98,6 +102,7 @@ public sealed class MonkeyRun : IDisposable
         else if (roll < 87) Reset(i_Level: false);
         else if (roll < 89) Reset(i_Level: true);
         else if (roll < 91) PauseToggle();
+        else if (roll < 93) EndLevel();
         else StartBot();
     }
 
@@ -144,7 +149,7 @@ public sealed class MonkeyRun : IDisposable
     private void BurstButton()
     {
         if (!TryPickButton(out var at, out string name)) return;
-        int taps = m_Random.Next(2, 8);
+        int taps = m_Random.Next(2, 9);
         Note($"burst of {taps} taps on {name} at {at}");
         for (int i = 0; i < taps && Faults.Count == 0; i++)
         {
@@ -296,6 +301,20 @@ public sealed class MonkeyRun : IDisposable
         if (i_Level) GameManager.Instance.ResetLevel();
         else GameManager.Instance.ResetGame();
         Step(m_Random.Next(1, 30));
+    }
+
+    /// <summary>The level ends at a random moment, as the game-loop panel of development builds ends it.</summary>
+    private void EndLevel()
+    {
+        if (GameManager.IsInstanceNull) return;
+        var game = GameManager.Instance;
+        switch (m_Random.Next(3))
+        {
+            case 0: Note("level completed"); game.SimulateLevelCompleted(); break;
+            case 1: Note("level failed with a revive"); game.SimulateLevelFailedWithRevive(); break;
+            default: Note("level failed"); game.SimulateLevelFailed(); break;
+        }
+        Step(m_Random.Next(1, 60));
     }
 
     // ---- the bot ---------------------------------------------------------------------------

@@ -19,8 +19,11 @@ public static class MonkeyScreens
     public const string k_Pause = "pause";
     public const string k_AdsPanel = "ads test panel";
 
-    /// <summary>Every screen a long random run is expected to reach in each build.</summary>
-    public static readonly string[] k_All = [k_Welcome, k_Playing, k_Aiming, k_Win, k_Fail, k_Revive, k_Settings, k_Pause, k_AdsPanel];
+    /// <summary>Every screen long random runs are expected to reach in each build.</summary>
+    public static readonly string[] k_All = [k_Welcome, k_Playing, k_Aiming, k_Win, k_Fail, k_Revive, k_Settings, k_Pause];
+
+    /// <summary>The ads test panel opens only where the remote switch allows it, as in the development runs.</summary>
+    public static readonly string[] k_AllDevelopment = [.. k_All, k_AdsPanel];
 
     public static void Collect(Scene i_Scene, ISet<string> o_Seen)
     {

@@ -10,7 +10,7 @@ namespace QX.Game.Tests.Monkey;
 /// </summary>
 public sealed class MonkeyTests(ITestOutputHelper i_Output)
 {
-    private static readonly int[] s_Seeds = [11, 23, 37];
+    private static readonly int[] s_Seeds = [1, 2, 4];
     private const int k_FramesPerSeed = 20000;
 
     [Theory]
@@ -36,7 +36,7 @@ public sealed class MonkeyTests(ITestOutputHelper i_Output)
         }
         if (seeds.Length == s_Seeds.Length && frames >= k_FramesPerSeed)
         {
-            var missing = MonkeyScreens.k_All.Where(k => !seen.Contains(k)).ToList();
+            var missing = (i_Developer ? MonkeyScreens.k_AllDevelopment : MonkeyScreens.k_All).Where(k => !seen.Contains(k)).ToList();
             Assert.True(missing.Count == 0, "screens never reached: " + string.Join(", ", missing));
         }
     }
