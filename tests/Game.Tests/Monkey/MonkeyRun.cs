@@ -98,11 +98,13 @@ public sealed class MonkeyRun : IDisposable
         else if (roll < 72) CancelledPress();
         else if (roll < 76) FocusChange();
         else if (roll < 83) DeveloperKey();
-        else if (roll < 85) OddPointer();
+        else if (roll < 86) OddPointer();
         else if (roll < 87) Reset(i_Level: false);
         else if (roll < 89) Reset(i_Level: true);
         else if (roll < 91) PauseToggle();
         else if (roll < 93) EndLevel();
+        else if (roll < 95) UnevenFrames();
+        else if (roll < 96) Resize();
         else StartBot();
     }
 
@@ -224,8 +226,26 @@ public sealed class MonkeyRun : IDisposable
     private void OddPointer()
     {
         var at = RandomPoint();
-        switch (m_Random.Next(3))
+        switch (m_Random.Next(5))
         {
+            case 3:
+                var to = RandomPoint();
+                Note($"flick from {at} to {to} in one frame");
+                Input.FeedPointerDown(at);
+                Input.FeedPointerMove(to);
+                Input.FeedPointerUp(to);
+                Step(1);
+                break;
+            case 4:
+                if (!TryPickButton(out var from, out string first) || !TryPickButton(out var onto, out string second)) break;
+                Note($"press on {first}, release on {second}");
+                Input.FeedPointerDown(from);
+                Step(m_Random.Next(1, 4));
+                Input.FeedPointerMove(onto);
+                Step(1);
+                Input.FeedPointerUp(onto);
+                Step(1);
+                break;
             case 0:
                 Note($"press and release in one frame at {at}");
                 Input.FeedPointerDown(at);
@@ -293,6 +313,25 @@ public sealed class MonkeyRun : IDisposable
         Tap(RandomPoint(), 1, "click");
     }
 
+    /// <summary>A stall (the window dragged, the machine busy) or frames that take no time, as a real window gives.</summary>
+    private void UnevenFrames()
+    {
+        float seconds = m_Random.Next(3) == 0 ? 0f : 0.1f + (float)m_Random.NextDouble() * 1.4f;
+        int frames = m_Random.Next(1, 4);
+        Note($"{frames} frames of {seconds:0.###} s");
+        for (int i = 0; i < frames && Faults.Count == 0; i++) StepFor(seconds);
+    }
+
+    /// <summary>The window resized, tall, wide or small; the screens lay themselves out again.</summary>
+    private void Resize()
+    {
+        Vector2[] sizes = [new(540, 960), new(1280, 720), new(360, 640), new(1080, 1920), new(800, 800), new(540, 960)];
+        var size = sizes[m_Random.Next(sizes.Length)];
+        Note($"window resized to {size}");
+        Input.ScreenSize = size;
+        Step(1);
+    }
+
     private void Reset(bool i_Level)
     {
         if (GameManager.IsInstanceNull) return;
@@ -344,18 +383,20 @@ public sealed class MonkeyRun : IDisposable
 
     private void Step(int i_Frames)
     {
-        for (int i = 0; i < i_Frames && Faults.Count == 0; i++)
-        {
-            try { m_Host.Host.Step(); }
+        for (int i = 0; i < i_Frames && Faults.Count == 0; i++) StepFor(m_Host.Host.FrameTime);
+    }
+
+    private void StepFor(float i_Seconds)
+    {
+        try { m_Host.Host.StepOnce(i_Seconds); }
 #pragma warning disable CA1031 // the run reports what escaped the frame with its seed instead of stopping the test runner
-            catch (Exception ex)
+        catch (Exception ex)
 #pragma warning restore CA1031
-            {
-                Faults.Add($"frame {Frames}: exception escaped the frame: {ex}");
-            }
-            Frames++;
-            if (Frames % 6 == 0) MonkeyScreens.Collect(Scene, Seen);
+        {
+            Faults.Add($"frame {Frames}: exception escaped the frame: {ex}");
         }
+        Frames++;
+        if (Frames % 6 == 0) MonkeyScreens.Collect(Scene, Seen);
     }
 
     private void Wait(int i_Frames)

@@ -18,8 +18,17 @@ public static class MonkeyScreens
     public const string k_Settings = "settings panel";
     public const string k_Pause = "pause";
     public const string k_AdsPanel = "ads test panel";
+    public const string k_Store = "store";
+    public const string k_SlotMachine = "slot machine";
 
-    /// <summary>Every screen long random runs are expected to reach in each build.</summary>
+    // found by their objects' names, so the probe holds whether or not a build has these screens
+    private const string k_StoreObject = "ScreenStore";
+    private const string k_SlotMachineObject = "SlotMachineScreen";
+
+    /// <summary>
+    /// Every screen long random runs are expected to reach in each build. The store and the slot machine are seen
+    /// and reported where the build has them.
+    /// </summary>
     public static readonly string[] k_All = [k_Welcome, k_Playing, k_Aiming, k_Win, k_Fail, k_Revive, k_Settings, k_Pause];
 
     /// <summary>The ads test panel opens only where the remote switch allows it, as in the development runs.</summary>
@@ -46,6 +55,8 @@ public static class MonkeyScreens
             if (p.IsShown) o_Seen.Add(k_Pause);
         foreach (var a in i_Scene.FindObjectsOfType<AdsDebugButtons>(includeInactive: true))
             if (a.SceneObject.ActiveInHierarchy) o_Seen.Add(k_AdsPanel);
+        if (i_Scene.Find(k_StoreObject)?.Transform.Find("Root") is { SceneObject.ActiveInHierarchy: true }) o_Seen.Add(k_Store);
+        if (i_Scene.Find(k_SlotMachineObject) is not null) o_Seen.Add(k_SlotMachine);
     }
 
     // a screen of the level's events stays on and shows or hides its content
