@@ -56,7 +56,7 @@ public sealed class MonkeyRun : IDisposable
     public List<string> Faults { get; } = [];
     public HashSet<string> Seen { get; } = [];
 
-    private Scene Scene => m_Host.Scene;
+    public Scene Scene => m_Host.Scene;
     private InputState Input => Scene.Input;
     private Vector2 ScreenSize => Input.ScreenSize;
 
@@ -396,7 +396,20 @@ public sealed class MonkeyRun : IDisposable
             Faults.Add($"frame {Frames}: exception escaped the frame: {ex}");
         }
         Frames++;
-        if (Frames % 6 == 0) MonkeyScreens.Collect(Scene, Seen);
+        if (Frames % 6 == 0)
+        {
+            MonkeyScreens.Collect(Scene, Seen);
+            CheckStored();
+        }
+    }
+
+    /// <summary>What no input may do to the player's data: a negative balance, a level before the first.</summary>
+    private void CheckStored()
+    {
+        if (StorageManager.IsInstanceNull) return;
+        var storage = StorageManager.Instance;
+        if (storage.CoinCount < 0) Faults.Add($"frame {Frames}: the coin balance is {storage.CoinCount}");
+        if (storage.CurrentLevel < 1) Faults.Add($"frame {Frames}: the current level is {storage.CurrentLevel}");
     }
 
     private void Wait(int i_Frames)
