@@ -36,7 +36,7 @@ public sealed class MonkeyRun : IDisposable
     private AutoplayBot? m_Bot;
     private int m_BotFramesLeft;
 
-    public MonkeyRun(int i_Seed, bool i_Developer)
+    public MonkeyRun(int i_Seed, bool i_Developer, int i_StartLevel = 1)
     {
         Seed = i_Seed;
         Developer = i_Developer;
@@ -46,12 +46,14 @@ public sealed class MonkeyRun : IDisposable
         Log.AddSink(m_Sink, ignoresSwitch: true);
         // development runs also take the remote switch that lets the hidden taps open the ads test panel
         if (i_Developer) AdsDebugButtons.IsTestSuiteEnabledOverride = static () => true;
-        m_Host = new FrameHost(developer: i_Developer);
+        StartLevel = i_StartLevel;
+        m_Host = new FrameHost(developer: i_Developer, beforeLaunch: _ => QX.Game.Data.LevelData.StartLevelOverride = i_StartLevel);
         m_Host.Scene.HookFailed += OnHookFailed;
     }
 
     public int Seed { get; }
     public bool Developer { get; }
+    public int StartLevel { get; }
     public int Frames { get; private set; }
     public List<string> Faults { get; } = [];
     public HashSet<string> Seen { get; } = [];
@@ -72,7 +74,8 @@ public sealed class MonkeyRun : IDisposable
     {
         var text = new StringBuilder();
         text.Append("monkey seed ").Append(Seed).Append(Developer ? " (development build)" : " (normal build)")
-            .Append(" after ").Append(Frames).AppendLine(" frames; replay with QX_MONKEY_SEED=" + Seed);
+            .Append(" from level ").Append(StartLevel).Append(" after ").Append(Frames)
+            .AppendLine($" frames; replay with QX_MONKEY_SEED={Seed} QX_MONKEY_LEVEL={StartLevel}");
         foreach (var f in Faults) text.Append("  fault: ").AppendLine(f);
         text.AppendLine("  last actions:");
         foreach (var a in m_Recent) text.Append("    ").AppendLine(a);
