@@ -22,8 +22,6 @@ public sealed class MonkeyRun : IDisposable
     [
         // the headless host binds no ad network, so the game runs without ads and says so
         "MAXMediation : Init() no ad-mediation SDK is bound",
-        // so with the test panel's dummy ads forced on, the revive offer's video is refused and the offer says so
-        "AdsHelperManager : ShowRewardVideo() \"RV_Revive\" refused: AdsMediationNotInitialized",
     ];
 
     private const int k_History = 40;
