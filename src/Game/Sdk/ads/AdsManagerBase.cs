@@ -82,13 +82,16 @@ public class AdsManagerBase : Singleton<AdsManager>
     public bool IsInterstitialLoaded =>
         (IsAdsMediationRemotelyEnabled && IsInit && IMediationNetwork is { } network && network.IsInterstitialAvailable())
         || (IsEditor && AdsAlwaysAvailableInEditor)
-        || UseDummyAdsOnDevice;
+        || IsDummyAdShowable;
 
     /// <summary>True when a rewarded video can be shown now.</summary>
     public virtual bool IsRewardVideoLoaded =>
         (IsAdsMediationRemotelyEnabled && IsInit && IMediationNetwork is { } network && network.IsRewardVideoAvailable())
         || (IsEditor && AdsAlwaysAvailableInEditor)
-        || UseDummyAdsOnDevice;
+        || IsDummyAdShowable;
+
+    // dummy ads are shown by the network too, so without one they are not available, whatever the switch says
+    private bool IsDummyAdShowable => UseDummyAdsOnDevice && IsInit && IMediationNetwork is not null;
 
     /// <summary>Last availability the poll reported to <see cref="OnRewardVideoAvailabilityChange"/>.</summary>
     public bool RVAvailabilityState => m_RVAvailabilityState;
