@@ -14,6 +14,9 @@ internal static class BotPlaySwitches
             case "--botplay":
                 BotPlayProfile.Run(n > 0 ? n : 20_000, allocations: args.Length > 2 && args[2] == "allocs");
                 return true;
+            case "--botplay-pair":
+                BotPlayProfile.Pair(n > 0 ? n : 40);
+                return true;
             default:
                 return false;
         }
