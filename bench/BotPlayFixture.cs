@@ -37,6 +37,9 @@ internal sealed class BotPlayFixture : IDisposable
     public AutoplayBot Bot { get; }
     public int LevelsPlayed { get; private set; }
 
+    /// <summary>Steps and shows a frame in place of the headless step (a window's step and present).</summary>
+    public Action<Scene, float>? Stepper { get; set; }
+
     /// <summary>True when the last frame was fight play: the level running for a while, no screen change or rebuild in it.</summary>
     public bool Steady { get; private set; }
 
@@ -54,7 +57,12 @@ internal sealed class BotPlayFixture : IDisposable
     /// <summary>One frame of play; a level that has ended and shows the next one ready is replaced by this level again.</summary>
     public void Frame()
     {
-        Host.Step();
+        if (Stepper is { } step)
+        {
+            Scene.Active = Host.Scene;
+            step(Host.Scene, Host.FrameTime);
+        }
+        else Host.Step();
         var game = GameManager.Instance;
         bool playing = game.GameState == eGameState.Playing && !LevelSpawner.Instance.IsBuilding;
         _sincePlayStart = playing ? _sincePlayStart + 1 : -1;
