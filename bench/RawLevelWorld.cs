@@ -46,7 +46,7 @@ internal sealed class RawLevelPhysics : IDisposable
                 Join(joint, own, connected);
         // asleep in the engine, asleep here
         foreach (var (source, copy) in _copies)
-            if (!source.IsActive && copy.MotionType != MotionType.Static) copy.SetActivationState(false);
+            if (!source.IsActive) copy.SetActivationState(false);
     }
 
     public int BodyCount => _copies.Count;
