@@ -5,6 +5,9 @@ using QX.Bench;
 // dotnet run -c Release --project bench -- --combat-profile [frames] [nofire]: the busy fight alone, for a sampling profiler
 // dotnet run -c Release --project bench -- --combat-pair [blocks]: frame and raw work in alternating blocks, ratio per block
 //   (against bare stepping and clip sampling, and against the raw side doing the same library work)
+// dotnet run -c Release --project bench -- --botplay [frames] [allocs] | --botplay-pair [blocks] | --render-pair [blocks] (under xvfb-run -a):
+//   level 8 played by the bot headless; against bare Jitter2 + clip sampling; drawn at 540 × 960 against bare raylib
+if (BotPlaySwitches.TryRun(args)) return;
 if (args.Length > 0 && args[0] is "--combat-profile" or "--combat-pair")
 {
     int n = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;

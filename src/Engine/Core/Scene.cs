@@ -470,6 +470,16 @@ public sealed partial class Scene
         return list;
     }
 
+    /// <summary>The same search into a list the caller keeps (cleared first), for searches made often.</summary>
+    public List<T> FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        for (int i = 0; i < _roots.Count; i++)
+            if (!_roots[i].IsDestroyQueued) _roots[i].GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
     public SceneObject? Find(string name)
     {
         foreach (var r in _roots)

@@ -258,8 +258,22 @@ public sealed partial class PhysicsWorld
         if (c.LastShape is { } last && last.RigidBody is null && c.LastShapeVersion == c.GeometryVersion
             && c.LastShapeScale == scale && c.LastShapeOffset == offset && c.LastShapeRotation == rotation)
             return last;
+        // a collider that only moved in its body (a foot under a shin's body, animated): the same shape, placed anew
+        if (c.LastShape is ColliderTransformed placed && placed.RigidBody is null && c.LastShapeVersion == c.GeometryVersion && c.LastShapeScale == scale)
+        {
+            Quaternion turn = rotation * c.LastShapeLocalRotation;
+            if (offset != Vector3.Zero || !turn.IsIdentity)
+            {
+                placed.Translation = offset.ToJ();
+                placed.Transformation = JitterConvert.ToJMatrix(turn);
+                c.LastShapeOffset = offset;
+                c.LastShapeRotation = rotation;
+                return placed;
+            }
+        }
         var primitive = c.CreatePrimitive(scale, out Quaternion localRot);
         var shape = ColliderTransformed.Place(c, primitive, offset, rotation * localRot);
+        c.LastShapeLocalRotation = localRot;
         c.LastShape = shape;
         c.LastShapeVersion = c.GeometryVersion;
         c.LastShapeScale = scale;

@@ -18,6 +18,12 @@ public static class AutoplayButtons
     /// <summary>The revive offer's button under its panel.</summary>
     public const string k_ReviveButton = "Buttons";
 
+    // the searches' lists, kept: the bot looks ten times a second
+    private static readonly List<OmbrixSDKSlim.CrossPromoVid> s_Promos = [];
+    private static readonly List<QX.Game.UI.ReviveController> s_Revives = [];
+    private static readonly List<Screen_Welcome> s_Welcomes = [];
+    private static readonly List<Button> s_Buttons = [];
+
     /// <summary>The button to press now and the screen point to press it at.</summary>
     public static bool TryFind(Scene i_Scene, out Button? o_Button, out Vector2 o_At)
     {
@@ -30,26 +36,26 @@ public static class AutoplayButtons
             o_Button = adClose;
             return true;
         }
-        foreach (var promo in i_Scene.FindObjectsOfType<OmbrixSDKSlim.CrossPromoVid>())
+        foreach (var promo in i_Scene.FindObjectsOfType(s_Promos))
             if (promo.IsVisible && IsPressable(i_Scene, promo.m_CloseBtn, out o_At))
             {
                 o_Button = promo.m_CloseBtn;
                 return true;
             }
-        foreach (var revive in i_Scene.FindObjectsOfType<QX.Game.UI.ReviveController>())
+        foreach (var revive in i_Scene.FindObjectsOfType(s_Revives))
             if (revive.IsActiveAndEnabled && revive.Transform.Find(k_ReviveButton)?.SceneObject.GetComponent<Button>() is { } offer
                 && IsPressable(i_Scene, offer, out o_At))
             {
                 o_Button = offer;
                 return true;
             }
-        foreach (var welcome in i_Scene.FindObjectsOfType<Screen_Welcome>())
+        foreach (var welcome in i_Scene.FindObjectsOfType(s_Welcomes))
             if (welcome.IsActiveAndEnabled && (IsPressable(i_Scene, welcome.TapToStart, out o_At) || TryUncoveredPoint(i_Scene, welcome.TapToStart, out o_At)))
             {
                 o_Button = welcome.TapToStart;
                 return true;
             }
-        var buttons = i_Scene.FindObjectsOfType<Button>();
+        var buttons = i_Scene.FindObjectsOfType(s_Buttons);
         foreach (string name in k_LeadOn)
             foreach (var b in buttons)
                 if (b.Name == name && IsPressable(i_Scene, b, out o_At))

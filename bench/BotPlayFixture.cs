@@ -1,0 +1,246 @@
+using System.Diagnostics;
+using OmbrixSDKSlim;
+using QX.Engine;
+using QX.Game.Managers;
+using QX.Game.SceneContent;
+
+namespace QX.Bench;
+
+/// <summary>
+/// The real game scene headless with the autoplay bot playing one level over and over: when the level ends, won or
+/// lost, it is loaded again the way the developer's level switch loads one, so the run stays on that level for as long
+/// as it is measured. Level 8 is the busiest shipped level (the most walls, stops, props, gems and scenery).
+/// </summary>
+internal sealed class BotPlayFixture : IDisposable
+{
+    public const int Level = 8;
+    /// <summary>Frames left alone after a level is (re)built before a frame counts as steady play.</summary>
+    public const int SettleFrames = 120;
+
+    private int _sincePlayStart = -1;
+    private bool _won;
+
+    public BotPlayFixture(ulong seed = 3)
+    {
+        Log.Enabled = false;
+        Host = new GameHost(new GameHostOptions { Seed = seed });
+        GameScene.Build(Host.Scene, new GameScene.Options { StartLevel = Level });
+        Bot = AutoplayBot.Build(Host.Scene);
+        GameManagerBase.OnLevelCompleted += OnWon;
+        GameManagerBase.OnLevelFailedNoContinue += OnLost;
+        Host.Launch();
+        if (!Host.RunUntil(() => !LevelSpawner.IsInstanceNull && LevelSpawner.Instance.LevelObject is not null, 10))
+            throw new InvalidOperationException($"level {Level} did not build");
+    }
+
+    public GameHost Host { get; }
+    public AutoplayBot Bot { get; }
+    public int LevelsPlayed { get; private set; }
+
+    /// <summary>Steps and shows a frame in place of the headless step (a window's step and present).</summary>
+    public Action<Scene, float>? Stepper { get; set; }
+
+    /// <summary>True when the last frame was fight play: the level running for a while, no screen change or rebuild in it.</summary>
+    public bool Steady { get; private set; }
+
+    /// <summary>Levels the bot lost (it goes on with the same level from the fail screen).</summary>
+    public int LevelsLost { get; private set; }
+
+    private void OnWon() => _won = true;
+
+    private void OnLost()
+    {
+        LevelsLost++;
+        LevelsPlayed++;
+    }
+
+    /// <summary>One frame of play; a level that has ended and shows the next one ready is replaced by this level again.</summary>
+    public void Frame()
+    {
+        if (Stepper is { } step)
+        {
+            Scene.Active = Host.Scene;
+            step(Host.Scene, Host.FrameTime);
+        }
+        else Host.Step();
+        var game = GameManager.Instance;
+        bool playing = game.GameState == eGameState.Playing && !LevelSpawner.Instance.IsBuilding;
+        _sincePlayStart = playing ? _sincePlayStart + 1 : -1;
+        Steady = playing && _sincePlayStart >= SettleFrames;
+        // a won level counts once its reward is paid and the next level stands ready, as simulate counts it
+        if (_won && game.GameState == eGameState.Idle && StorageManager.Instance.CurrentLevel != Level)
+        {
+            _won = false;
+            LevelsPlayed++;
+            StorageManager.Instance.CurrentLevel = Level;
+            game.ResetGame();
+        }
+    }
+
+    /// <summary>Frames until the bot is in the fight (steady play), at most <paramref name="limit"/>.</summary>
+    public void PlayUntilSteady(int limit = 60 * 60)
+    {
+        for (int i = 0; i < limit && !Steady; i++) Frame();
+        if (!Steady) throw new InvalidOperationException($"no steady play on level {Level} within {limit} frames");
+    }
+
+    public void Dispose()
+    {
+        GameManagerBase.OnLevelCompleted -= OnWon;
+        GameManagerBase.OnLevelFailedNoContinue -= OnLost;
+        Host.Dispose();
+    }
+}
+
+/// <summary>Per-frame times and allocations of a run of bot play, split by whether the frame was steady play.</summary>
+internal static class BotPlayProfile
+{
+    /// <summary>Plays <paramref name="frames"/> frames after a warm-up of two whole levels and prints the figures.</summary>
+    public static void Run(int frames, bool allocations = false)
+    {
+        using var sampler = allocations ? new AllocationSampler() : null;
+        using var fixture = new BotPlayFixture();
+        Warm(fixture);
+        var all = new FrameStats();
+        var steady = new FrameStats();
+        for (int i = 0; i < frames; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            fixture.Frame();
+            long t1 = Stopwatch.GetTimestamp();
+            // the samples of the frames after steady ones: a sample's type names what crossed the mark in the frame before
+            if (sampler is not null) sampler.Listening = fixture.Steady;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            double micros = (t1 - t0) * 1e6 / Stopwatch.Frequency;
+            all.Add(micros, bytes);
+            if (fixture.Steady) steady.Add(micros, bytes);
+        }
+        Console.WriteLine($"level {BotPlayFixture.Level}, bot playing, {frames} frames ({fixture.LevelsPlayed} levels ended in warm-up and run, {fixture.LevelsLost} lost, {fixture.Bot.Shots} shots in all)");
+        Console.WriteLine($"  every frame:  {all}");
+        Console.WriteLine($"  steady play:  {steady}");
+        if (sampler is null) return;
+        Thread.Sleep(500);
+        Console.WriteLine("  allocation samples in steady play, by type:");
+        foreach (var (type, bytes) in sampler.Top(25)) Console.WriteLine($"    {bytes,12} B  {type}");
+    }
+
+    /// <summary>
+    /// The frame and its parts side by side in one process, in alternating blocks, the ratio taken block by block: a
+    /// block of bot play; then, from a copy of the engine's world as that block left it, the same number of bare Jitter2
+    /// steps (as many as the engine took in the block, each of the fixed step's length) and the same number of frames of
+    /// bare clip sampling for every animator at work. The copies are made between the timed parts.
+    /// </summary>
+    public static void Pair(int blocks)
+    {
+        const int BlockFrames = 300;
+        using var fixture = new BotPlayFixture();
+        Warm(fixture);
+        var scene = fixture.Host.Scene;
+        int engineSteps = 0;
+        scene.Physics.JitterWorld.PreStep += _ => engineSteps++;
+        var engineClock = new StepClock(scene.Physics.JitterWorld);
+        var frame = new double[blocks];
+        var raw = new double[blocks];
+        var ratio = new double[blocks];
+        var step = new double[blocks];
+        var rawStep = new double[blocks];
+        var rawAnimation = new double[blocks];
+        long bytes = 0;
+        int steadyBlocks = 0, bodies = 0, awake = 0, engineAwake = 0, rigs = 0, constraints = 0;
+        var steadyRatio = new List<double>();
+        for (int k = 0; k < blocks; k++)
+        {
+            int steps0 = engineSteps, steady = 0;
+            long inSteps = engineClock.Ticks;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < BlockFrames; i++)
+            {
+                fixture.Frame();
+                if (fixture.Steady) steady++;
+            }
+            long t1 = Stopwatch.GetTimestamp();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            engineAwake += scene.Physics.JitterWorld.RigidBodies.ActiveCount;
+            int steps = engineSteps - steps0;
+            inSteps = engineClock.Ticks - inSteps;
+
+            using var physics = new RawLevelPhysics(scene);
+            var rigsNow = new RawLevelRigs(scene);
+            bodies += physics.BodyCount;
+            awake += physics.AwakeCount;
+            constraints += physics.ConstraintCount;
+            rigs += rigsNow.RigCount;
+            float dt = scene.Time.FixedDeltaTime, frameTime = fixture.Host.FrameTime;
+            long t2 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < steps; i++) physics.Step(dt);
+            long t3 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < BlockFrames; i++) rigsNow.Frame(frameTime);
+            long t4 = Stopwatch.GetTimestamp();
+            double toMicros = 1e6 / Stopwatch.Frequency / BlockFrames;
+            frame[k] = (t1 - t0) * toMicros;
+            step[k] = inSteps * toMicros;
+            rawStep[k] = (t3 - t2) * toMicros;
+            rawAnimation[k] = (t4 - t3) * toMicros;
+            raw[k] = (t4 - t2) * toMicros;
+            ratio[k] = frame[k] / raw[k];
+            if (steady == BlockFrames)
+            {
+                steadyBlocks++;
+                steadyRatio.Add(ratio[k]);
+            }
+        }
+        Console.WriteLine($"level {BotPlayFixture.Level}, bot playing, {blocks} blocks of {BlockFrames} frames ({steadyBlocks} blocks all steady play): " +
+                          $"frame {Median(frame):F1} µs, {(double)bytes / (blocks * BlockFrames):F1} B per frame");
+        Console.WriteLine($"  raw Jitter2 steps + clip sampling of the same bodies and characters: {Median(raw):F1} µs per frame " +
+                          $"(steps {Median(rawStep):F1}, clips {Median(rawAnimation):F1}); ratio {Median(ratio):F2} (blocks {ratio.Min():F2}–{ratio.Max():F2}; " +
+                          $"steady blocks {(steadyRatio.Count > 0 ? Median([.. steadyRatio]).ToString("F2", System.Globalization.CultureInfo.InvariantCulture) : "none")})");
+        Console.WriteLine($"  inside the engine's Jitter2 steps {Median(step):F1} µs per frame; engine frame outside them {Median([.. frame.Zip(step, (f, s) => f - s)]):F1} µs; " +
+                          $"copies held {bodies / blocks} bodies ({awake / blocks} awake at the copy, {engineAwake / blocks} in the engine), {constraints / blocks} joint constraints, {rigs / blocks} animated rigs on average");
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>Two whole levels played first, so every pool, cache and compiled method a level needs is in place.</summary>
+    public static void Warm(BotPlayFixture fixture)
+    {
+        int limit = 60 * 60 * 4;
+        for (int i = 0; i < limit && fixture.LevelsPlayed < 2; i++) fixture.Frame();
+        if (fixture.LevelsPlayed < 2) throw new InvalidOperationException($"the bot did not end level {BotPlayFixture.Level} twice in {limit} frames");
+        fixture.PlayUntilSteady();
+    }
+
+    internal sealed class FrameStats
+    {
+        private readonly List<double> _micros = [];
+        private long _bytes;
+        private int _allocating;
+
+        public int Count => _micros.Count;
+
+        public void Add(double micros, long bytes)
+        {
+            _micros.Add(micros);
+            _bytes += bytes;
+            if (bytes > 0) _allocating++;
+        }
+
+        public double Median => Percentile(0.5);
+
+        public double Percentile(double p)
+        {
+            if (_micros.Count == 0) return double.NaN;
+            var sorted = _micros.Order().ToArray();
+            return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+        }
+
+        public override string ToString() => Count == 0 ? "no frames" :
+            $"{Count} frames, median {Median:F1} µs, mean {_micros.Average():F1} µs, p95 {Percentile(0.95):F1} µs, max {_micros.Max():F0} µs; " +
+            $"{(double)_bytes / Count:F1} B per frame ({_allocating} frames allocated, {_bytes} B in all)";
+    }
+}
