@@ -1,4 +1,3 @@
-using QX.Engine;
 using QX.Game.Data;
 
 namespace QX.Game.UI;
@@ -7,38 +6,31 @@ namespace QX.Game.UI;
 /// The character skin prize: a skin the player does not own yet (any plain skin when all are owned) becomes
 /// owned and worn at once, and dances on the prize stage; its icon stands in the window.
 /// </summary>
-public class SlotPrizeWindowSkin : SlotPrizeWindowBase
+public class SlotPrizeWindowSkin : SlotPrizeWindowItem
 {
     public const string k_NoPrize = "All skins collected!";
 
-    public Image? m_Icon;
     /// <summary>The character preview: the stage that builds the won skin dancing.</summary>
     public SlotPrizeStage? m_SkinPreview;
-    public string m_Won = "";
 
-    protected override void OnEnable()
+    protected override string NoPrizeText => k_NoPrize;
+    protected override SlotMachineV2.ePrize Kind => SlotMachineV2.ePrize.Skin;
+    protected override SkinsData.eRewardType RewardType => SkinsData.eRewardType.Skin;
+    protected override SlotPrizeStage? View => m_SkinPreview ?? m_Stage;
+
+    protected override (string Name, string Title)? Pick(SkinsData i_Skins)
     {
-        base.OnEnable();
-        if (m_Icon.IsAlive()) m_Icon.Enabled = true;
-        m_Won = "";
-        var skins = GameConfig.Instance?.SkinsData;
-        var player = skins?.SkinsPlayer;
-        string name = player?.GetRandomSimpleClose() ?? "";
-        if (name.Length == 0) name = player?.GetRandomSimple() ?? "";
-        var skin = name.Length == 0 ? null : player!.GetSkinData(name);
-        if (skin is null)
-        {
-            SetTitle(k_NoPrize);
-            SlotPrizeIcons.Show(m_Icon, null, SlotMachineV2.ePrize.Skin);
-            return;
-        }
-        m_Won = name;
-        SetTitle(skin.TitleName);
-        SlotPrizeIcons.Show(m_Icon, skins!.GetIcon(SkinsData.eRewardType.Skin, name), SlotMachineV2.ePrize.Skin);
-        (m_SkinPreview ?? m_Stage)?.ShowSkin(name);
-        // the model on the stage is the picture; the flat icon stays only where no model could be built
-        if (m_Icon.IsAlive() && (m_SkinPreview ?? m_Stage)?.Model is not null) m_Icon.Enabled = false;
-        skin.SetOpen();
-        player!.SkinName = name;
+        var player = i_Skins.SkinsPlayer;
+        string name = player.GetRandomSimpleClose();
+        if (name.Length == 0) name = player.GetRandomSimple();
+        return name.Length > 0 && player.GetSkinData(name) is { } skin ? (name, skin.TitleName) : null;
+    }
+
+    protected override void ShowOnStage(SlotPrizeStage i_Stage, string i_Name) => i_Stage.ShowSkin(i_Name);
+
+    protected override void OwnAndWear(SkinsData i_Skins, string i_Name)
+    {
+        i_Skins.SkinsPlayer.GetSkinData(i_Name)?.SetOpen();
+        i_Skins.SkinsPlayer.SkinName = i_Name;
     }
 }
