@@ -7,6 +7,8 @@ namespace QX.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly uint[] _layerMatrix = new uint[32];
+    /// <summary>Some pair of layers does not collide (the matrix starts full and most scenes never change it).</summary>
+    private bool _layerRules;
     /// <summary>Registered joints that keep their two bodies from colliding.</summary>
     private int _keptApartJoints;
     /// <summary>Changes with the matrix and with the pairs joints keep apart: resting contacts are checked again then.</summary>
@@ -26,6 +28,7 @@ public sealed partial class PhysicsWorld
             _layerMatrix[layerA] &= ~(1u << layerB);
             _layerMatrix[layerB] &= ~(1u << layerA);
         }
+        _layerRules = Array.Exists(_layerMatrix, static row => row != uint.MaxValue);
         _filterVersion++;
         MarkChanged();
     }
@@ -59,7 +62,8 @@ public sealed partial class PhysicsWorld
     private bool ShapesCollide(Collider a, Collider b)
     {
         if (a.ShapeIsTrigger || b.ShapeIsTrigger) return false;
-        if (!LayersCollide(a, b)) return false;
+        // a full matrix and no exclusions on either side let every pair of layers meet
+        if ((_layerRules || (a.ExcludeLayers | b.ExcludeLayers) != 0) && !LayersCollide(a, b)) return false;
         if (_keptApartJoints > 0 && a.Body is { } ba && b.Body is { } bb && KeptApart(ba, bb)) return false;
         return true;
     }
