@@ -33,6 +33,8 @@ internal sealed class RawCombatWorld : IDisposable
     /// <summary>Kinematic bone bodies of the living rigs, each with the plain rig's bone it follows in <see cref="SameWork"/>.</summary>
     private readonly List<(RigidBody Body, Transform Bone, Vector3 CenterOfMass)> _followers = [];
     private readonly HashSet<RigidBody> _following = [];
+    /// <summary>The awake kinematic bodies no rig drives (hit capsules): they keep the back and forth in <see cref="SameWork"/>.</summary>
+    private readonly List<RigidBody> _swaying = [];
     /// <summary>The ragdolls' parts and the plain transforms that show them in <see cref="SameWork"/>.</summary>
     private readonly List<(RigidBody Body, Transform Shown, Vector3 CenterOfMass)> _shown = [];
     private readonly List<RigidBody> _ragdoll = [];
@@ -119,8 +121,7 @@ internal sealed class RawCombatWorld : IDisposable
         if (SameWork)
         {
             Follow();
-            foreach (var rb in _kinematic)
-                if (!_following.Contains(rb)) rb.Velocity = new JVector(0f, sway, 0f);
+            foreach (var rb in _swaying) rb.Velocity = new JVector(0f, sway, 0f);
         }
         else foreach (var rb in _kinematic) rb.Velocity = new JVector(0f, sway, 0f);
         foreach (var (rb, from, direction) in _bullets)
@@ -277,6 +278,9 @@ internal sealed class RawCombatWorld : IDisposable
                 _following.Add(raw);
             }
         }
+        _swaying.Clear();
+        foreach (var rb in _kinematic)
+            if (!_following.Contains(rb)) _swaying.Add(rb);
     }
 
     /// <summary>
