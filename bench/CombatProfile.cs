@@ -33,6 +33,29 @@ internal static class CombatProfile
         Console.WriteLine($"{frames} frames: {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} µs, {(double)bytes / frames:F1} B per frame");
     }
 
+    /// <summary>The raw side doing the same work alone, for a sampling profiler to set beside <see cref="Run"/>.</summary>
+    public static void RunRaw(int frames, bool firing)
+    {
+        using var fixture = new CombatFixture(firing);
+        long bullets = 0;
+        for (int i = 0; i < Warmup; i++)
+        {
+            fixture.Frame();
+            bullets += fixture.BulletsInFlight();
+        }
+        using var physics = new RawCombatWorld(fixture, (int)Math.Round((double)bullets / Warmup)) { SameWork = true };
+        var animation = new RawRigAnimation(fixture) { SameWork = true };
+        physics.FollowRigs(fixture, animation);
+        physics.ShowRagdollsIn(fixture, animation.Scene);
+        for (int i = 0; i < Warmup; i++) RawFrame(physics, animation);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) RawFrame(physics, animation);
+        watch.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"raw, {frames} frames: {watch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} µs, {(double)bytes / frames:F1} B per frame");
+    }
+
     public static void Pair(int blocks, bool firing)
     {
         const int BlockFrames = 300;

@@ -33,6 +33,8 @@ internal sealed class RawCombatWorld : IDisposable
     /// <summary>Kinematic bone bodies of the living rigs, each with the plain rig's bone it follows in <see cref="SameWork"/>.</summary>
     private readonly List<(RigidBody Body, Transform Bone, Vector3 CenterOfMass)> _followers = [];
     private readonly HashSet<RigidBody> _following = [];
+    /// <summary>The awake kinematic bodies no rig drives (hit capsules): they keep the back and forth in <see cref="SameWork"/>.</summary>
+    private readonly List<RigidBody> _swaying = [];
     /// <summary>The ragdolls' parts and the plain transforms that show them in <see cref="SameWork"/>.</summary>
     private readonly List<(RigidBody Body, Transform Shown, Vector3 CenterOfMass)> _shown = [];
     private readonly List<RigidBody> _ragdoll = [];
@@ -119,8 +121,7 @@ internal sealed class RawCombatWorld : IDisposable
         if (SameWork)
         {
             Follow();
-            foreach (var rb in _kinematic)
-                if (!_following.Contains(rb)) rb.Velocity = new JVector(0f, sway, 0f);
+            foreach (var rb in _swaying) rb.Velocity = new JVector(0f, sway, 0f);
         }
         else foreach (var rb in _kinematic) rb.Velocity = new JVector(0f, sway, 0f);
         foreach (var (rb, from, direction) in _bullets)
@@ -176,7 +177,7 @@ internal sealed class RawCombatWorld : IDisposable
         float shapeMass = 0f;
         foreach (var shape in rb.Shapes)
         {
-            if (shape is RawShape { Trigger: true }) continue;
+            if (IsTrigger(shape)) continue;
             shape.CalculateMassInertia(out JSymmetricMatrix i, out _, out float m);
             inertia += i;
             shapeMass += m;
@@ -277,6 +278,9 @@ internal sealed class RawCombatWorld : IDisposable
                 _following.Add(raw);
             }
         }
+        _swaying.Clear();
+        foreach (var rb in _kinematic)
+            if (!_following.Contains(rb)) _swaying.Add(rb);
     }
 
     /// <summary>
@@ -384,14 +388,14 @@ internal sealed class RawCombatWorld : IDisposable
             if ((rb.Position - position).LengthSquared() < 0.01f) continue;
             foreach (var s in rb.Shapes)
             {
-                if (s is RawShape { Trigger: true }) continue;
+                if (IsTrigger(s)) continue;
                 Query(s);
                 foreach (var proxy in _candidates)
-                    if (proxy is RawShape { Trigger: true } and RigidBodyShape other && other.RigidBody != rb && Touching(s, other)) _pairsNow.Add((other, s));
+                    if (IsTrigger(proxy) && proxy is RigidBodyShape other && other.RigidBody != rb && Touching(s, other)) _pairsNow.Add((other, s));
             }
         }
         foreach (var pair in _pairsNow)
-            if (!_pairsPrev.Contains(pair)) TriggerEnters++;
+            if (!WasTouching(pair)) TriggerEnters++;
         (_pairsNow, _pairsPrev) = (_pairsPrev, _pairsNow);
         SameWorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
@@ -430,7 +434,7 @@ internal sealed class RawCombatWorld : IDisposable
     public void CastAimRays(IReadOnlyList<Transform> muzzles)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _rayPre ??= static proxy => proxy is RawShape { Aimed: true, Trigger: false };
+        _rayPre ??= static proxy => IsAimedSolid(proxy);
         _rayPost ??= r =>
         {
             if (r.Lambda < _nearest && !(r.Lambda <= 0f && r.Normal.LengthSquared() < 1e-12f)) _nearest = r.Lambda;
@@ -445,6 +449,33 @@ internal sealed class RawCombatWorld : IDisposable
         }
         SameWorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
+
+    private bool WasTouching((RigidBodyShape Trigger, RigidBodyShape Other) pair)
+    {
+        foreach (var (trigger, other) in _pairsPrev)
+            if (ReferenceEquals(trigger, pair.Trigger) && ReferenceEquals(other, pair.Other)) return true;
+        return false;
+    }
+
+    // The flags by the four sealed shape types, as the engine reads its colliders' (one interface call site on four
+    // types would go through the runtime's slowest dispatch, a cost no plain program need pay)
+    private static bool IsTrigger(object? proxy) => proxy switch
+    {
+        RawBox b => b.Trigger,
+        RawSphere s => s.Trigger,
+        RawCapsule c => c.Trigger,
+        RawTransformed t => t.Trigger,
+        _ => false,
+    };
+
+    private static bool IsAimedSolid(object? proxy) => proxy switch
+    {
+        RawBox b => b.Aimed && !b.Trigger,
+        RawSphere s => s.Aimed && !s.Trigger,
+        RawCapsule c => c.Aimed && !c.Trigger,
+        RawTransformed t => t.Aimed && !t.Trigger,
+        _ => false,
+    };
 
     private interface RawShape
     {
@@ -497,7 +528,7 @@ internal sealed class RawCombatWorld : IDisposable
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-            if (a is RawShape { Trigger: true } || b is RawShape { Trigger: true }) return false;
+            if (IsTrigger(a) || IsTrigger(b)) return false;
             return joined.Count == 0 || !joined.Contains(Key(a.RigidBody, b.RigidBody));
         }
     }

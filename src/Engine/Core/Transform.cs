@@ -18,6 +18,8 @@ public class Transform : Component
     private bool _dirty = true;
     private Transform? _parent;
     private readonly List<Transform> _children = [];
+    /// <summary>The children that are marked with this transform (all but lazy leaves), in sibling order; made with the first.</summary>
+    private List<Transform>? _markedChildren;
     private int _version;
     // A leaf that the physics does not follow is brought up to date when it is read instead of being marked whenever
     // something above it moves: a rig carries many mesh parts below its bones that nothing reads in most frames, and
@@ -218,13 +220,14 @@ public class Transform : Component
 
         bool wasActive = SceneObject.ActiveInHierarchy;
         int version = Version;
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent.RemoveChild(this);
         else SceneObject.Scene.RemoveRoot(SceneObject);
         _parent = parent;
         if (parent is not null)
         {
             parent.MakeEager();
             parent._children.Add(this);
+            if (!_lazy) (parent._markedChildren ??= []).Add(this);
         }
         else SceneObject.Scene.AddRoot(SceneObject);
         // a leaf's version goes on from where it was under its old parent
@@ -243,7 +246,13 @@ public class Transform : Component
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child) => RemoveChild(child);
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        if (!child._lazy) _markedChildren?.Remove(child);
+    }
 
     // Clean-to-dirty marks the subtree; a dirty transform's descendants are always dirty too, so the walk stops at
     // the first dirty one on each branch (looked at before the call: a pose write marks whole rigs every frame).
@@ -263,11 +272,13 @@ public class Transform : Component
         _dirty = true;
         _version++;
         _physicsNode?.Moved();
-        var children = CollectionsMarshal.AsSpan(_children);
+        // the lazy leaves below (a rig's many mesh parts) are not looked at: they see their parent's version when read
+        if (_markedChildren is null) return;
+        var children = CollectionsMarshal.AsSpan(_markedChildren);
         for (int i = 0; i < children.Length; i++)
         {
             var c = children[i];
-            if (!c._dirty && !c._lazy) c.MarkSubtreeDirty();
+            if (!c._dirty) c.MarkSubtreeDirty();
         }
     }
 
@@ -278,6 +289,15 @@ public class Transform : Component
         _version = Version;
         _dirty = IsStaleLeaf;
         _lazy = false;
+        if (_parent is null) return;
+        // it takes its place among the marked children in sibling order
+        int index = 0;
+        foreach (var sibling in _parent._children)
+        {
+            if (sibling == this) break;
+            if (!sibling._lazy) index++;
+        }
+        (_parent._markedChildren ??= []).Insert(index, this);
     }
 
     /// <summary>A lazy leaf's pose needs working out again: it moved, or its parent did since it was last read.</summary>

@@ -20,6 +20,8 @@ public abstract class Joint : Component
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
     internal PhysicsBody? RegisteredConnected;
+    /// <summary>Registered as keeping its two bodies from colliding (listed in each body's <see cref="PhysicsBody.KeptApartFrom"/>).</summary>
+    internal bool KeepsApart;
     internal readonly List<Constraint> Constraints = [];
     internal bool InWorld;
     internal bool Dirty;

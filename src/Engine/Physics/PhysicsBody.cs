@@ -55,6 +55,8 @@ public sealed class PhysicsBody : Component
     internal HookCache ListenerHooks;
     internal readonly List<Collider> Colliders = [];
     internal readonly List<Joint> Joints = [];
+    /// <summary>The other body of each registered joint that keeps the two from colliding (once per such joint).</summary>
+    internal readonly List<PhysicsBody> KeptApartFrom = [];
 
     public PhysicsBodyType BodyType
     {

@@ -39,7 +39,12 @@ public sealed partial class PhysicsWorld
         j.Body?.Joints.Add(j);
         if (j.RegisteredConnected is not null && j.RegisteredConnected != j.Body) j.RegisteredConnected.Joints.Add(j);
         if (!j.EnableCollision && j.Body is not null && j.RegisteredConnected is not null)
-            _ignoredBodyPairs.Add(PairKey(j.Body, j.RegisteredConnected));
+        {
+            _keptApartJoints++;
+            j.KeepsApart = true;
+            j.Body.KeptApartFrom.Add(j.RegisteredConnected);
+            j.RegisteredConnected.KeptApartFrom.Add(j.Body);
+        }
         _filterVersion++;
         MarkJointDirty(j);
     }
@@ -48,23 +53,17 @@ public sealed partial class PhysicsWorld
     {
         j.Body?.Joints.Remove(j);
         j.RegisteredConnected?.Joints.Remove(j);
-        if (j.Body is not null && j.RegisteredConnected is not null && !AnyOtherJointIgnores(j))
-            _ignoredBodyPairs.Remove(PairKey(j.Body, j.RegisteredConnected));
+        if (j.KeepsApart)
+        {
+            j.KeepsApart = false;
+            _keptApartJoints--;
+            j.Body!.KeptApartFrom.Remove(j.RegisteredConnected!);
+            j.RegisteredConnected!.KeptApartFrom.Remove(j.Body);
+        }
         j.Body = null;
         j.RegisteredConnected = null;
         _filterVersion++;
         MarkChanged();
-    }
-
-    private static bool AnyOtherJointIgnores(Joint j)
-    {
-        foreach (var other in j.Body!.Joints)
-        {
-            if (other == j || other.EnableCollision) continue;
-            if ((other.Body == j.Body && other.RegisteredConnected == j.RegisteredConnected) ||
-                (other.Body == j.RegisteredConnected && other.RegisteredConnected == j.Body)) return true;
-        }
-        return false;
     }
 
     private void MarkJointDirty(Joint j)

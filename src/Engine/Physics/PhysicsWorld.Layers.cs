@@ -7,7 +7,10 @@ namespace QX.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly uint[] _layerMatrix = new uint[32];
-    private readonly HashSet<(long, long)> _ignoredBodyPairs = [];
+    /// <summary>Some pair of layers does not collide (the matrix starts full and most scenes never change it).</summary>
+    private bool _layerRules;
+    /// <summary>Registered joints that keep their two bodies from colliding.</summary>
+    private int _keptApartJoints;
     /// <summary>Changes with the matrix and with the pairs joints keep apart: resting contacts are checked again then.</summary>
     private int _filterVersion;
 
@@ -25,6 +28,7 @@ public sealed partial class PhysicsWorld
             _layerMatrix[layerA] &= ~(1u << layerB);
             _layerMatrix[layerB] &= ~(1u << layerA);
         }
+        _layerRules = Array.Exists(_layerMatrix, static row => row != uint.MaxValue);
         _filterVersion++;
         MarkChanged();
     }
@@ -54,17 +58,24 @@ public sealed partial class PhysicsWorld
         MarkChanged();
     }
 
-    private static (long, long) PairKey(PhysicsBody a, PhysicsBody b) =>
-        a.Sequence < b.Sequence ? (a.Sequence, b.Sequence) : (b.Sequence, a.Sequence);
-
     /// <summary>Whether two solid colliders may push each other: no trigger, layers that collide, no joint that forbids it.</summary>
     private bool ShapesCollide(Collider a, Collider b)
     {
         if (a.ShapeIsTrigger || b.ShapeIsTrigger) return false;
-        if (!LayersCollide(a, b)) return false;
-        if (_ignoredBodyPairs.Count > 0 && a.Body is { } ba && b.Body is { } bb &&
-            _ignoredBodyPairs.Contains(PairKey(ba, bb))) return false;
+        // a full matrix and no exclusions on either side let every pair of layers meet
+        if ((_layerRules || (a.ExcludeLayers | b.ExcludeLayers) != 0) && !LayersCollide(a, b)) return false;
+        if (_keptApartJoints > 0 && a.Body is { } ba && b.Body is { } bb && KeptApart(ba, bb)) return false;
         return true;
+    }
+
+    // The broad phase asks this of every nearby pair in every step (about a hundred in a busy fight, nearly all of
+    // them bones of jointed rigs): a look through one body's few partners is cheaper than hashing the pair.
+    private static bool KeptApart(PhysicsBody a, PhysicsBody b)
+    {
+        var partners = a.KeptApartFrom;
+        for (int i = 0; i < partners.Count; i++)
+            if (ReferenceEquals(partners[i], b)) return true;
+        return false;
     }
 
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter

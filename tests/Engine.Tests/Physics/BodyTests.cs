@@ -194,6 +194,29 @@ public sealed class BodyTests : PhysicsFixture
         Assert.Equal(1, Count("ground:CollisionExit:crate"));
     }
 
+    [Fact]
+    public void LayersAllowedToCollideAgainHoldTheCrateOnceMore()
+    {
+        var ground = Ground();
+        ground.Layer = 3;
+        var crate = Make("crate", new Vector3(0, 0.6f, 0));
+        crate.Layer = 4;
+        Body(crate, PhysicsBodyType.Dynamic);
+        Box(crate, Vector3.One);
+        Physics.SetLayerCollision(3, 4, false);
+        Physics.SetLayerCollision(5, 6, false);
+        Physics.SetLayerCollision(3, 4, true);
+        Host.Launch();
+        Host.Step(30);
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
+
+        // with every pair of layers meeting again, the matrix no longer keeps anything apart
+        Physics.SetLayerCollision(5, 6, true);
+        Physics.SetLayerCollision(3, 4, false);
+        Host.Step(30);
+        Assert.True(crate.Transform.Position.Y < 0f, $"crate still at {crate.Transform.Position}");
+    }
+
     [Theory]
     [InlineData(25)]
     [InlineData(250)] // asleep by then

@@ -142,6 +142,40 @@ public sealed class TransformCacheTests : IDisposable
         Exact(_leaf);
     }
 
+    /// <summary>
+    /// A child that left (re-parented away, or destroyed) is no longer marked by its old parent, whether it left as a
+    /// parent itself or as a leaf that became one; the children that stay still are.
+    /// </summary>
+    [Theory]
+    [InlineData("parent re-parented away")]
+    [InlineData("leaf turned parent, re-parented away")]
+    [InlineData("parent destroyed")]
+    public void AChildThatLeftIsNoLongerMarkedByItsOldParent(string change)
+    {
+        var stays = Make("Stays", _root, Vector3.One, Quaternion.Identity, Vector3.One);
+        Make("StaysChild", stays, Vector3.One, Quaternion.Identity, Vector3.One);
+        var away = Make("Away", null, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        Transform leaving = _middle;
+        switch (change)
+        {
+            case "parent re-parented away": _middle.SetParent(away, false); break;
+            case "leaf turned parent, re-parented away":
+                leaving = Make("Turned", _root, Vector3.One, Quaternion.Identity, Vector3.One);
+                Make("TurnedChild", null, Vector3.One, Quaternion.Identity, Vector3.One).SetParent(leaving, false);
+                _ = leaving.Position;
+                leaving.SetParent(away, false);
+                break;
+            case "parent destroyed": _middle.SceneObject.Destroy(); _host.Step(); break;
+        }
+        _ = leaving.Position;
+        _ = stays.Position;
+        int left = leaving.Version, stayed = stays.Version;
+        _root.LocalPosition = new Vector3(5f, 0f, 0f);
+        Assert.Equal(left, leaving.Version);
+        Assert.True(stays.Version > stayed);
+        Exact(stays);
+    }
+
     [Fact]
     public void ALeafsVersionGrowsWithEveryMoveAboveItThroughReparentingAndBecomingAParent()
     {
