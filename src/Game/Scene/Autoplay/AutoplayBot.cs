@@ -35,6 +35,8 @@ public sealed class AutoplayBot : Component
     /// <summary>The same for a barrel or a coin box, which the level does not need: given up sooner, and for good.</summary>
     public const float k_GiveUpOptional = 2.5f;
     public const float k_SkipOptionalFor = 100_000f;
+    /// <summary>Rises to aim at one barrel or coin box before it is left alone for good.</summary>
+    public const int k_OptionalTries = 2;
     /// <summary>In cover, the bot does not rise while an enemy that has locked on will fire within this many seconds.</summary>
     public const float k_ShotDueWithin = 0.4f;
     /// <summary>A hostage-taker's countdown past this part is not waited out: the bot rises whatever aims at it.</summary>
@@ -180,6 +182,7 @@ public sealed class AutoplayBot : Component
         m_NextTargetLook = m_Clock + k_ScreenLookEvery;
         if (!m_Targets.TryFind(Scene, i_Player, m_Clock, out var aim)) return;
         if (!IsUrgent(aim.Thing) && (IsEnemyShotDue(i_Player) || SecondsToNextHit(i_Player) < k_StayDownAhead)) return;
+        if (AutoplayTargets.IsOptional(aim.Thing) && m_Targets.Try(aim.Thing) >= k_OptionalTries) m_Targets.Skip(aim.Thing, m_Clock + k_SkipOptionalFor);
         m_NextTargetLook = m_Clock + k_TargetLookEvery;
         m_AimThing = aim.Thing;
         m_AimSince = m_Clock;
@@ -280,9 +283,13 @@ public sealed class AutoplayBot : Component
         Input.FeedPointerMove(m_Pointer);
     }
 
-    /// <summary>A hostage-taker whose countdown has run far: no time to wait in cover.</summary>
-    private static bool IsUrgent(Component i_Thing) =>
-        i_Thing is CharacterShooterHostage taker && AutoplayTargets.CountdownProgress(taker) > k_UrgentCountdown;
+    /// <summary>A hostage-taker whose countdown has run far, or an axe man close by: no time to wait in cover.</summary>
+    private bool IsUrgent(Component i_Thing) => i_Thing switch
+    {
+        CharacterShooterHostage taker => AutoplayTargets.CountdownProgress(taker) > k_UrgentCountdown,
+        CharacterAxe axe => m_Player.IsAlive() && AutoplayTargets.IsAxeNear(axe, m_Player),
+        _ => false,
+    };
 
     /// <summary>Whether an awake enemy of the player's zone has locked on and will fire within <see cref="k_ShotDueWithin"/>.</summary>
     private static bool IsEnemyShotDue(CharacterPlayer i_Player)

@@ -6,7 +6,8 @@ namespace QX.Game.SceneContent;
 /// <summary>
 /// The screen buttons the bot presses, found the way a player finds them: on screen, switched on, ready to take a
 /// press and not covered by anything at their centre. The welcome screen's start area comes first, then the win
-/// screen's claim, then the fail screen's restart or continue.
+/// screen's claim, then the fail screen's restart or continue. While the revive offer is up, only its button counts:
+/// the player takes the revive.
 /// </summary>
 public static class AutoplayButtons
 {
@@ -37,12 +38,18 @@ public static class AutoplayButtons
                 return true;
             }
         foreach (var revive in i_Scene.FindObjectsOfType<QX.Game.UI.ReviveController>())
-            if (revive.IsActiveAndEnabled && revive.Transform.Find(k_ReviveButton)?.SceneObject.GetComponent<Button>() is { } offer
-                && IsPressable(i_Scene, offer, out o_At))
+        {
+            if (!revive.IsActiveAndEnabled) continue;
+            if (revive.Transform.Find(k_ReviveButton)?.SceneObject.GetComponent<Button>() is { } offer && IsPressable(i_Scene, offer, out o_At))
             {
                 o_Button = offer;
                 return true;
             }
+            // the offer's button shows a moment after the offer: wait for it, never for the restart beneath
+            o_Button = null;
+            o_At = default;
+            return false;
+        }
         foreach (var welcome in i_Scene.FindObjectsOfType<Screen_Welcome>())
             if (welcome.IsActiveAndEnabled && (IsPressable(i_Scene, welcome.TapToStart, out o_At) || TryUncoveredPoint(i_Scene, welcome.TapToStart, out o_At)))
             {

@@ -17,6 +17,8 @@ public sealed class AutoplayTargets
     public const float k_CoinBoxReach = 30f;
     /// <summary>How much wider than the blast a hostage must stand for a barrel to be safe to set off.</summary>
     public const float k_HostageBlastMargin = 1.5f;
+    /// <summary>An axe man this near the player is dealt with before anything else but a hostage's countdown.</summary>
+    public const float k_AxeDanger = 10f;
 
     /// <summary>How far above the head marker the bot aims: a shot higher than the marker is a headshot.</summary>
     public const float k_AboveHeadMarker = 0.1f;
@@ -31,7 +33,25 @@ public sealed class AutoplayTargets
     public readonly record struct Aim(Component Thing, Vector3 Point);
 
     /// <summary>Leaves <paramref name="i_Thing"/> out of the choice until the given real time (the crosshair never found it).</summary>
-    public void Skip(Component i_Thing, float i_UntilRealTime) => m_SkipUntil[i_Thing] = i_UntilRealTime;
+    public void Skip(Component i_Thing, float i_UntilRealTime)
+    {
+        // things of levels gone by are forgotten now and then
+        if (m_SkipUntil.Count > 256)
+            foreach (var gone in m_SkipUntil.Keys.Where(k => !k.IsAlive()).ToList()) m_SkipUntil.Remove(gone);
+        m_SkipUntil[i_Thing] = i_UntilRealTime;
+    }
+
+    private readonly Dictionary<Component, int> m_Tries = [];
+
+    /// <summary>Counts one more rise to aim at <paramref name="i_Thing"/> and returns how many there have been.</summary>
+    public int Try(Component i_Thing)
+    {
+        if (m_Tries.Count > 256)
+            foreach (var gone in m_Tries.Keys.Where(k => !k.IsAlive()).ToList()) m_Tries.Remove(gone);
+        int tries = m_Tries.GetValueOrDefault(i_Thing) + 1;
+        m_Tries[i_Thing] = tries;
+        return tries;
+    }
 
     /// <summary>
     /// What keeps the player's zone from being cleared, nearest first (an enemy's head, or a target); outside a zone,
@@ -50,6 +70,7 @@ public sealed class AutoplayTargets
         if (zone.IsAlive())
         {
             if (TryHostageTaker(zone, i_RealTime, out o_Aim)) return true;
+            if (TryNearAxe(zone, i_Player, i_RealTime, out o_Aim)) return true;
             m_Targets.Clear();
             level.SceneObject.GetComponentsInChildren(m_Targets);
             if (TryHelpfulBarrel(zone, i_Player, i_RealTime, out o_Aim)) return true;
@@ -85,6 +106,30 @@ public sealed class AutoplayTargets
         return o_Aim.Thing is not null;
     }
 
+    /// <summary>The nearest standing axe man of the zone within <see cref="k_AxeDanger"/> of the player.</summary>
+    private bool TryNearAxe(PathPoint i_Zone, CharacterPlayer i_Player, float i_RealTime, out Aim o_Aim)
+    {
+        o_Aim = default;
+        float best = float.MaxValue;
+        foreach (var c in i_Zone.m_Enemies)
+        {
+            if (c is not CharacterAxe axe || !IsStanding(axe) || IsSkipped(axe, i_RealTime) || !IsAxeNear(axe, i_Player)) continue;
+            float d = Vector3.DistanceSquared(i_Player.Transform.Position, axe.Transform.Position);
+            if (d >= best) continue;
+            best = d;
+            o_Aim = new Aim(axe, HeadPoint(axe));
+        }
+        return o_Aim.Thing is not null;
+    }
+
+    /// <summary>Whether an axe man stands within <see cref="k_AxeDanger"/> of the player.</summary>
+    public static bool IsAxeNear(CharacterAxe i_Axe, CharacterPlayer i_Player)
+    {
+        ArgumentNullException.ThrowIfNull(i_Axe);
+        ArgumentNullException.ThrowIfNull(i_Player);
+        return Vector3.Distance(i_Axe.Transform.Position, i_Player.Transform.Position) < k_AxeDanger;
+    }
+
     /// <summary>How far a hostage-taker's countdown has run, 0 to 1 (past 1 while it pauses after a shot).</summary>
     public static float CountdownProgress(CharacterShooterHostage i_Taker)
     {
@@ -110,13 +155,21 @@ public sealed class AutoplayTargets
         return o_Aim.Thing is not null;
     }
 
-    /// <summary>Whether the blast sphere holds a standing enemy of the zone (what the blast itself will hit).</summary>
+    /// <summary>
+    /// Whether the blast sphere holds a standing enemy of the zone and nobody else: an enemy of a later zone blown up
+    /// from here is one the player never meets, and its zone's fight would end before it began.
+    /// </summary>
     private static bool BlastTakesAnEnemy(Barrel i_Barrel, PathPoint i_Zone)
     {
         if (i_Barrel.m_ExplosionTrigger is not { } trigger) return false;
+        bool any = false;
         foreach (var c in trigger.Characters)
-            if (c.IsAlive() && c.TypeCharacter == CharacterBase.eTypeCharacter.Enemy && IsStanding(c) && i_Zone.IsHaveEnemy(c)) return true;
-        return false;
+        {
+            if (!c.IsAlive() || !IsStanding(c)) continue;
+            if (!i_Zone.IsHaveEnemy(c)) return false;
+            any |= c.TypeCharacter == CharacterBase.eTypeCharacter.Enemy;
+        }
+        return any;
     }
 
     /// <summary>
