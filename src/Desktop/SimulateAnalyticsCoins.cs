@@ -31,7 +31,7 @@ internal sealed record CoinLedger(int Opening, long Earned, long Spent, int Chan
             if (amount > 0) earned += amount;
             else spent -= amount;
             if (broken is null && balance + amount != after)
-                broken = string.Create(CultureInfo.InvariantCulture, $"coin change {changes} (level {e["level"]}) says {amount:+0;-0} took the balance to {after}, but it stood at {balance}");
+                broken = string.Create(CultureInfo.InvariantCulture, $"coin change {changes} (level {e["level"]}) says a change of {amount} took the balance to {after}, but it stood at {balance}");
             balance = after;
         }
         return new CoinLedger(opening, earned, spent, changes, broken);
@@ -41,10 +41,11 @@ internal sealed record CoinLedger(int Opening, long Earned, long Spent, int Chan
     public string Verdict(int balance)
     {
         string sum = string.Create(CultureInfo.InvariantCulture,
-            $"{Opening} at the start + {Earned} earned - {Spent} spent = {Expected} in {Changes} coin changes of the analytics stream");
+            $"{Opening} at the start, {Earned} earned, {Spent} spent: {Expected} by the {Changes} coin changes of the analytics stream");
         if (Expected != balance)
-            return SimulateAnalytics.MismatchPrefix + string.Create(CultureInfo.InvariantCulture, $"the balance is {balance} coins, but {sum}");
+            return SimulateAnalytics.MismatchPrefix + string.Create(CultureInfo.InvariantCulture, $"the balance is {balance} coins; {sum}")
+                + (Break is null ? "" : "; where it went wrong: " + Break);
         if (Break is not null) return SimulateAnalytics.MismatchPrefix + string.Create(CultureInfo.InvariantCulture, $"the balance is {balance} coins as {sum}, but {Break}");
-        return string.Create(CultureInfo.InvariantCulture, $"ok: the balance of {balance} coins is {sum}");
+        return string.Create(CultureInfo.InvariantCulture, $"ok: the balance is {balance} coins; {sum}");
     }
 }
