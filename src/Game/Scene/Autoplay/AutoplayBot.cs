@@ -224,7 +224,10 @@ public sealed class AutoplayBot : Component
         m_Centred = off <= tolerance ? m_Centred + 1 : 0;
         // a barrel or a coin box is shot only when the crosshair lies on it: behind cover it is not worth a bullet
         bool ready = optional ? IsOnThing(aim.Thing) : IsHitLook() || m_InAimFor >= k_FireWithoutHitLook;
-        if (i_InAim && m_Centred >= k_CentredFrames && ready && !IsHostageUnderCrosshair())
+        // an axe man close by is shot the moment the crosshair lies on him, head or not: he may stand where the
+        // head cannot be brought to the centre
+        bool now = aim.Thing is CharacterAxe && IsUrgent(aim.Thing) && IsHitLook() && IsOnCharacter(aim.Thing);
+        if (i_InAim && (m_Centred >= k_CentredFrames && ready || now) && !IsHostageUnderCrosshair())
         {
             // one bullet each: the gun sits lower than the eye, and a wall the view clears may still stop the shot
             if (optional) m_Targets.Skip(aim.Thing, m_Clock + k_SkipOptionalFor);
@@ -274,6 +277,14 @@ public sealed class AutoplayBot : Component
     {
         if (!m_Crosshair.IsAlive()) m_Crosshair = Scene.FindObjectOfType<Crosshair>();
         return m_Crosshair.IsAlive() && m_Crosshair.TryHit(out var hit) && hit.Collider.GetComponentInParent<QX.Game.Objects.TargetBase>() == i_Thing;
+    }
+
+    /// <summary>Whether the crosshair's hit lies on the character <paramref name="i_Thing"/>.</summary>
+    private bool IsOnCharacter(Component i_Thing)
+    {
+        if (!m_Crosshair.IsAlive()) m_Crosshair = Scene.FindObjectOfType<Crosshair>();
+        return m_Crosshair.IsAlive() && m_Crosshair.TryHit(out var hit)
+            && (hit.Body?.GetComponent<CharacterBase>() == i_Thing || hit.Collider.GetComponentInParent<CharacterBase>() == i_Thing);
     }
 
     /// <summary>Drags the finger up, the aim going up over whatever it lay on, until a release is safe.</summary>

@@ -18,6 +18,8 @@ public static class AutoplayButtons
     public const string k_FullScreenAdClose = "Close";
     /// <summary>The revive offer's button under its panel.</summary>
     public const string k_ReviveButton = "Buttons";
+    /// <summary>Seconds past its due moment the revive offer's button is waited for.</summary>
+    public const float k_ReviveButtonLate = 0.5f;
 
     /// <summary>The button to press now and the screen point to press it at.</summary>
     public static bool TryFind(Scene i_Scene, out Button? o_Button, out Vector2 o_At)
@@ -39,16 +41,20 @@ public static class AutoplayButtons
             }
         foreach (var revive in i_Scene.FindObjectsOfType<QX.Game.UI.ReviveController>())
         {
-            if (!revive.IsActiveAndEnabled) continue;
+            // an offer used or run out is on its way off the screen
+            if (!revive.IsActiveAndEnabled || revive.m_WasRevive) continue;
             if (revive.Transform.Find(k_ReviveButton)?.SceneObject.GetComponent<Button>() is { } offer && IsPressable(i_Scene, offer, out o_At))
             {
                 o_Button = offer;
                 return true;
             }
-            // the offer's button shows a moment after the offer: wait for it, never for the restart beneath
-            o_Button = null;
-            o_At = default;
-            return false;
+            // the offer's button shows a moment after the offer: wait for it rather than press what lies beneath
+            if (revive.m_TimeNow <= revive.TimeToShowButtons + k_ReviveButtonLate)
+            {
+                o_Button = null;
+                o_At = default;
+                return false;
+            }
         }
         foreach (var welcome in i_Scene.FindObjectsOfType<Screen_Welcome>())
             if (welcome.IsActiveAndEnabled && (IsPressable(i_Scene, welcome.TapToStart, out o_At) || TryUncoveredPoint(i_Scene, welcome.TapToStart, out o_At)))
