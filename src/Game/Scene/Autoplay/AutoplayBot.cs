@@ -11,8 +11,10 @@ namespace QX.Game.SceneContent;
 /// <summary>
 /// A bot that plays the game through the pointer alone, as a person with one finger does: it taps to start, presses
 /// when the player is in cover, drags until the nearest enemy's head (or the target that must go) lies under the
-/// crosshair, releases to fire, and presses the button that leads on from the win and fail screens. Its presses and
-/// drags go into the scene's input the way the window's mouse would, and the mouse is muted meanwhile.
+/// crosshair, releases to fire, and presses the button that leads on from the win and fail screens (or the revive
+/// offer's, when one is up). It stays in cover while a locked-on enemy is about to fire or a bullet is on its way,
+/// ducks from one that would reach it in the aim pose, and never lets go with a hostage under the crosshair. Its
+/// presses and drags go into the scene's input the way the window's mouse would, and the mouse is muted meanwhile.
 /// </summary>
 [QX.Engine.ExecutionOrder(1000)]
 public sealed class AutoplayBot : Component

@@ -8,8 +8,8 @@ namespace QX.Game.SceneContent;
 
 /// <summary>
 /// What the bot shoots at, in the order a careful player would: a hostage-taker whose countdown is furthest on, a
-/// barrel whose blast takes an enemy with it (never one a hostage stands by), a coin box in front while the zone still
-/// holds enemies, then the living enemy (or, when none is left, the intact target that must go) nearest the player.
+/// barrel whose blast takes an enemy with it (never one a hostage stands by), a coin box in front once the zone's fight is
+/// under way and while it still holds enemies, then the living enemy (or, when none is left, the intact target that must go) nearest the player.
 /// </summary>
 public sealed class AutoplayTargets
 {
@@ -182,9 +182,12 @@ public sealed class AutoplayTargets
         if (i_Barrel.m_ExplosionTrigger is { } trigger)
             foreach (var c in trigger.Characters)
                 if (c.IsAlive() && c.TypeCharacter == CharacterBase.eTypeCharacter.Neutral && !c.IsDie) return true;
+        var level = LevelSpawner.IsInstanceNull ? null : LevelSpawner.Instance.LevelObject;
+        if (!level.IsAlive()) return false;
         float reach = i_Barrel.ExplosionRadius + k_HostageBlastMargin;
-        foreach (var h in i_Barrel.Scene.FindObjectsOfType<CharacterHostage>())
-            if (h.IsActiveAndEnabled && !h.IsDie && Vector3.Distance(h.Transform.Position, i_Barrel.Transform.Position) < reach) return true;
+        foreach (var h in level!.m_Characters)
+            if (h.IsAlive() && h.TypeCharacter == CharacterBase.eTypeCharacter.Neutral && h.IsActiveAndEnabled && !h.IsDie
+                && Vector3.Distance(h.Transform.Position, i_Barrel.Transform.Position) < reach) return true;
         return false;
     }
 
@@ -192,7 +195,8 @@ public sealed class AutoplayTargets
     private bool TryCoinBox(PathPoint i_Zone, CharacterPlayer i_Player, float i_RealTime, out Aim o_Aim)
     {
         o_Aim = default;
-        if (!i_Zone.IsHaveEnemiesLive) return false;
+        // the fight comes first: a box is opened once an enemy of the zone is down, while another still stands
+        if (!i_Zone.IsHaveEnemiesLive || !IsAnEnemyDown(i_Zone)) return false;
         float best = k_CoinBoxReach * k_CoinBoxReach;
         foreach (var t in m_Targets)
         {
@@ -203,6 +207,13 @@ public sealed class AutoplayTargets
             o_Aim = new Aim(box, TargetPoint(box));
         }
         return o_Aim.Thing is not null;
+    }
+
+    private static bool IsAnEnemyDown(PathPoint i_Zone)
+    {
+        foreach (var c in i_Zone.m_Enemies)
+            if (c.IsAlive() && c.TypeCharacter == CharacterBase.eTypeCharacter.Enemy && c.IsDie) return true;
+        return false;
     }
 
     private static bool IsAhead(CharacterPlayer i_Player, Vector3 i_Point)
