@@ -20,6 +20,22 @@ public sealed class SimulateCoinsTests
         }
     }
 
+    /// <summary>Once the player has coins enough for it, the revive is offered for coins and the player falls once.</summary>
+    private sealed class FallAndPay : Component
+    {
+        private bool m_Done;
+        protected override void Update()
+        {
+            var game = OmbrixSDKSlim.GameManager.Instance;
+            if (m_Done || game.GameState != OmbrixSDKSlim.eGameState.Playing || CoinManager.Instance.CoinCount < QX.Game.UI.ReviveController.Revive.ReviveCost) return;
+            var player = Scene.FindObjectOfType<QX.Game.Characters.CharacterPlayer>();
+            if (player is not { State: QX.Game.Characters.CharacterPlayer.eState.Cover }) return;
+            m_Done = true;
+            QX.Game.Data.GameConfig.Instance!.SettingsData.Revive.ReviveType = QX.Game.UI.ReviveController.eReviveType.Coins;
+            player.Damage(player.Transform.Position + System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitZ, new QX.Game.Characters.CharacterBase.DamageData(null), 999);
+        }
+    }
+
     private static (int Code, string[] Lines, string Error) Run(int to, Action<Scene>? arrange = null, string? dataDir = null)
     {
         var output = new StringWriter();
@@ -43,6 +59,24 @@ public sealed class SimulateCoinsTests
         Assert.Contains($"the balance is {coins} coins; 0 at the start, {coins} earned, 0 spent: {coins}", check, StringComparison.Ordinal);
         // the hook is the run's own: nothing is left bound once it is over
         Assert.Null(SimulateAnalytics.CheckCoins);
+    }
+
+    [Fact]
+    public void CoinsSpentOnARevivePlayedByTheBotAreInTheStreamAsSpent()
+    {
+        var saved = QX.Game.UI.ReviveController.Revive.ReviveType;
+        try
+        {
+            var (code, lines, error) = Run(3, scene => new SceneObject(scene, "fall") { DontDestroyOnLoad = true }.AddComponent<FallAndPay>());
+            Assert.True(code == 0, error);
+            string check = JsonDocument.Parse(lines[^1]).RootElement.GetProperty("coinsCheck").GetString()!;
+            Assert.StartsWith("ok: ", check, StringComparison.Ordinal);
+            Assert.Contains($", {QX.Game.UI.ReviveController.Revive.ReviveCost} spent:", check, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (QX.Game.Data.GameConfig.Instance is { } config) config.SettingsData.Revive.ReviveType = saved;
+        }
     }
 
     [Fact]
