@@ -29,7 +29,7 @@ public sealed record SimulateOptions
 /// is a result: the run goes on to the next level. With the bot, a level that has not ended after
 /// <see cref="LevelTimeLimit"/> seconds is reported as timed out and left behind.
 /// Exit codes: 0 every level ran to a result; 1 a level the bot played timed out, an exception reached the frame loop,
-/// or the run could not start.
+/// the coin balance is not what the analytics stream says was earned and spent, or the run could not start.
 /// </summary>
 internal static class SimulateCommand
 {
@@ -164,11 +164,14 @@ internal static class SimulateCommand
                 else jumpTo = run.Level + 1;
             }
             recording?.Complete(frame, session.State());
-            var summary = new Summary(results, exceptions, errors, watch.Elapsed.TotalSeconds, options.Seed, frame, session.State().Hash);
+            string coins = SimulateAnalytics.CheckCoins?.Invoke(StorageManager.Instance.CoinCount) ?? "not checked: no analytics streams are bound in simulate";
+            var summary = new Summary(results, exceptions, errors, watch.Elapsed.TotalSeconds, options.Seed, frame, session.State().Hash, coins);
             output.WriteLine(options.Json ? summary.Json() : summary.Text());
+            bool coinsWrong = SimulateAnalytics.IsMismatch(coins);
+            if (coinsWrong) error.WriteLine($"qx-shooter simulate: the coins do not add up: {coins[SimulateAnalytics.MismatchPrefix.Length..]}");
             if (options.Autoplay && summary.TimedOut > 0) error.WriteLine($"qx-shooter simulate: {summary.TimedOut} level(s) did not end within {LevelTimeLimit:0} game seconds of play");
             if (exceptions > 0) error.WriteLine($"qx-shooter simulate: {exceptions} exception(s) reached the frame loop");
-            return (options.Autoplay && summary.TimedOut > 0) || exceptions > 0 ? 1 : 0;
+            return (options.Autoplay && summary.TimedOut > 0) || exceptions > 0 || coinsWrong ? 1 : 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -232,13 +235,12 @@ internal static class SimulateCommand
             $"level {Level}: {Result}{(TimedOut ? " (timed out)" : "")} in {Seconds:0.0} s ({Frames} frames), {Shots} shots, {Headshots} headshots, {Coins} coins");
     }
 
-    private sealed record Summary(List<LevelLine> Lines, int Exceptions, int Errors, double RealSeconds, ulong Seed, long Frames, string FinalHash)
+    private sealed record Summary(List<LevelLine> Lines, int Exceptions, int Errors, double RealSeconds, ulong Seed, long Frames, string FinalHash, string CoinsCheck)
     {
         public int Won => Lines.Count(l => l.Result == "won");
         public int TimedOut => Lines.Count(l => l.TimedOut);
         public double GameSeconds => Lines.Sum(l => l.Seconds);
         public double Speed => RealSeconds > 0 ? GameSeconds / RealSeconds : 0;
-        public string CoinsCheck => SimulateAnalytics.CheckCoins?.Invoke(Lines.Count > 0 ? Lines[^1].Coins : 0) ?? "not checked: no analytics streams are bound in simulate";
 
         public string Json()
         {
@@ -269,14 +271,4 @@ internal static class SimulateCommand
         public string Text() => string.Create(CultureInfo.InvariantCulture,
             $"{Lines.Count} levels: {Won} won, {Lines.Count - Won} lost ({TimedOut} timed out), {Exceptions} exceptions, {Errors} errors; {GameSeconds:0.0} game seconds in {RealSeconds:0.0} s ({Speed:0.0}× real time); final state {FinalHash}; coins: {CoinsCheck}");
     }
-}
-
-/// <summary>
-/// The hook for the analytics streams: once they are bound in simulate, <see cref="CheckCoins"/> compares the final
-/// coin balance with the coins the streams say were earned and spent, and returns what it found ("ok: …" or the
-/// difference). Unset, the summary says the check was not made.
-/// </summary>
-public static class SimulateAnalytics
-{
-    public static Func<int, string>? CheckCoins { get; set; }
 }

@@ -12,7 +12,7 @@ namespace QX.Desktop;
 /// The simulated ad network and remote configuration run on clocks this session moves by each frame's time, and
 /// after every frame it waits until their worker threads have done all that has come due: their answers reach the
 /// game through its dispatcher at the same frame in every run. The wall clock the game reads is a manual clock moved
-/// the same way. URLs are not opened and there is no HTTP.
+/// the same way, and the analytics services read it too. URLs are not opened and there is no HTTP.
 /// </summary>
 internal sealed class SimulateSession : IDisposable
 {
@@ -38,6 +38,7 @@ internal sealed class SimulateSession : IDisposable
     private readonly ManualRemoteClock _remoteClock = new();
     private readonly AdsBinding _ads;
     private readonly CloudBinding _cloud;
+    private readonly SimulateAnalyticsBinding _analytics;
 
     public SimulateSession(Setup setup)
     {
@@ -58,6 +59,7 @@ internal sealed class SimulateSession : IDisposable
         var services = new LaunchOptions { Seed = setup.Seed, DataFolder = "" };
         _ads = AdsBinding.Bind(Host.Scene, services, _adClock);
         _cloud = CloudBinding.Bind(services, _remoteClock);
+        _analytics = SimulateAnalyticsBinding.Bind(setup.DataFolder, setup.Seed, _clock);
         Recorder = new InputRecorder(Host.Scene, setup.FrameTime);
     }
 
@@ -70,7 +72,11 @@ internal sealed class SimulateSession : IDisposable
     /// <summary>Steps the scene one frame by <paramref name="step"/> (a window's draw-and-present, say) or headless.</summary>
     public Action<Scene, float>? Stepper { get; set; }
 
-    public void Launch() => Host.Launch();
+    public void Launch()
+    {
+        Host.Launch();
+        _analytics.Opened();
+    }
 
     public void Step(float seconds)
     {
@@ -85,6 +91,7 @@ internal sealed class SimulateSession : IDisposable
         _remoteClock.Advance(seconds);
         _ads.Network.WaitIdle(TimeSpan.FromSeconds(10));
         _cloud.Service.WaitIdle(TimeSpan.FromSeconds(10));
+        _analytics.WaitIdle();
     }
 
     /// <summary>Leaves the lost level behind: the next one is loaded as the developer's next-level switch loads it.</summary>
@@ -101,6 +108,7 @@ internal sealed class SimulateSession : IDisposable
     {
         Recorder.Dispose();
         Host.Dispose();
+        _analytics.Dispose();
         _cloud.Dispose();
         _ads.Network.Dispose();
     }

@@ -34,8 +34,10 @@ public sealed class CoinManager
     public void AddCoin(int i_Value)
     {
         // saturates: a balance near the top of the range (an edited store) must not wrap round to a debt
-        int count = (int)Math.Clamp((long)CoinCount + i_Value, int.MinValue, int.MaxValue);
+        int before = CoinCount;
+        int count = (int)Math.Clamp((long)before + i_Value, int.MinValue, int.MaxValue);
         CoinCount = count;
+        CoinAnalytics.Report(count, (long)count - before);
         CoinPickUpListeners(count, i_Value);
     }
 

@@ -3,6 +3,7 @@ using OmbrixSDKSlim;
 using QX.Engine;
 using QX.Game.Characters;
 using QX.Game.Data;
+using QX.Game.Managers;
 using QX.Game.UI;
 
 namespace QX.Game.SceneContent;
@@ -10,8 +11,10 @@ namespace QX.Game.SceneContent;
 /// <summary>
 /// A bot that plays the game through the pointer alone, as a person with one finger does: it taps to start, presses
 /// when the player is in cover, drags until the nearest enemy's head (or the target that must go) lies under the
-/// crosshair, releases to fire, and presses the button that leads on from the win and fail screens. Its presses and
-/// drags go into the scene's input the way the window's mouse would, and the mouse is muted meanwhile.
+/// crosshair, releases to fire, and presses the button that leads on from the win and fail screens (or the revive
+/// offer's, when one is up). It stays in cover while a locked-on enemy is about to fire or a bullet is on its way,
+/// ducks from one that would reach it in the aim pose, and never lets go with a hostage under the crosshair. Its
+/// presses and drags go into the scene's input the way the window's mouse would, and the mouse is muted meanwhile.
 /// </summary>
 [QX.Engine.ExecutionOrder(1000)]
 public sealed class AutoplayBot : Component
@@ -31,6 +34,19 @@ public sealed class AutoplayBot : Component
     /// <summary>Seconds of aiming at one thing after which the bot gives up on it for a while and takes another.</summary>
     public const float k_GiveUp = 4f;
     public const float k_SkipFor = 6f;
+    /// <summary>The same for a barrel or a coin box, which the level does not need: given up sooner, and for good.</summary>
+    public const float k_GiveUpOptional = 2.5f;
+    public const float k_SkipOptionalFor = 100_000f;
+    /// <summary>Rises to aim at one barrel or coin box before it is left alone for good.</summary>
+    public const int k_OptionalTries = 2;
+    /// <summary>In cover, the bot does not rise while an enemy that has locked on will fire within this many seconds.</summary>
+    public const float k_ShotDueWithin = 0.4f;
+    /// <summary>A hostage-taker's countdown past this part is not waited out: the bot rises whatever aims at it.</summary>
+    public const float k_UrgentCountdown = 0.5f;
+    /// <summary>In the aim pose, the bot ducks (lets go) when an enemy bullet will reach the player within this many seconds.</summary>
+    public const float k_DuckAhead = 0.45f;
+    /// <summary>In cover, it does not rise while an enemy bullet will reach the player's place within this many seconds.</summary>
+    public const float k_StayDownAhead = 0.7f;
     /// <summary>Where on the screen the finger goes down to aim, in screen fractions: below the centre, with room to drag.</summary>
     public static readonly Vector2 k_PressAt = new(0.5f, 0.4f);
     /// <summary>Seconds between searches of the screens for a button, and of the level for a nearer thing to shoot.</summary>
@@ -38,6 +54,7 @@ public sealed class AutoplayBot : Component
     public const float k_TargetLookEvery = 0.5f;
 
     private readonly AutoplayTargets m_Targets = new();
+    private AutoplayDodge? m_Dodge;
     private bool m_IsHolding;
     private bool m_IsTapping;
     private int m_TapFramesLeft;
@@ -57,6 +74,8 @@ public sealed class AutoplayBot : Component
 
     /// <summary>Shots the bot has fired (releases in the aim pose).</summary>
     public int Shots { get; private set; }
+    /// <summary>What the bot is aiming at now, if anything.</summary>
+    public Component? AimThing => m_AimThing;
     /// <summary>Screen buttons the bot has pressed.</summary>
     public int ButtonPresses { get; private set; }
 
@@ -73,6 +92,7 @@ public sealed class AutoplayBot : Component
     {
         base.OnEnable();
         Input.DevicePointerMuted = true;
+        m_Dodge ??= new AutoplayDodge();
     }
 
     protected override void OnDisable()
@@ -81,6 +101,8 @@ public sealed class AutoplayBot : Component
         if (m_IsHolding || m_IsTapping) Input.FeedPointerUp(m_Pointer);
         m_IsHolding = m_IsTapping = false;
         Input.DevicePointerMuted = false;
+        m_Dodge?.Dispose();
+        m_Dodge = null;
     }
 
     protected override void LateUpdate()
@@ -161,6 +183,8 @@ public sealed class AutoplayBot : Component
         if (m_Clock < m_NextTargetLook) return;
         m_NextTargetLook = m_Clock + k_ScreenLookEvery;
         if (!m_Targets.TryFind(Scene, i_Player, m_Clock, out var aim)) return;
+        if (!IsUrgent(aim.Thing) && (IsEnemyShotDue(i_Player) || SecondsToNextHit(i_Player) < k_StayDownAhead)) return;
+        if (AutoplayTargets.IsOptional(aim.Thing) && m_Targets.Try(aim.Thing) >= k_OptionalTries) m_Targets.Skip(aim.Thing, m_Clock + k_SkipOptionalFor);
         m_NextTargetLook = m_Clock + k_TargetLookEvery;
         m_AimThing = aim.Thing;
         m_AimSince = m_Clock;
@@ -176,13 +200,23 @@ public sealed class AutoplayBot : Component
         var camera = Camera.Main;
         if (camera is null || !TryKeepAim(i_Player, out var aim))
         {
-            release();
+            // letting go fires: never with a hostage under the crosshair; lift the aim off it first
+            if (i_InAim && IsHostageUnderCrosshair()) LiftAim();
+            else release();
             return;
         }
         if (i_InAim) m_InAimFor += Time.FrameUnscaledDeltaTime;
-        if (m_Clock - m_AimSince > k_GiveUp)
+        // a bullet is coming: back into cover (letting go fires, so not with a hostage under the crosshair)
+        if (SecondsToNextHit(i_Player) < k_DuckAhead && !IsUrgent(aim.Thing) && !IsHostageUnderCrosshair())
         {
-            m_Targets.Skip(aim.Thing, m_Clock + k_SkipFor);
+            release();
+            if (i_InAim) Shots++;
+            return;
+        }
+        bool optional = AutoplayTargets.IsOptional(aim.Thing);
+        if (m_Clock - m_AimSince > (optional ? k_GiveUpOptional : k_GiveUp))
+        {
+            m_Targets.Skip(aim.Thing, m_Clock + (optional ? k_SkipOptionalFor : k_SkipFor));
             m_AimThing = null;
             return;
         }
@@ -190,8 +224,15 @@ public sealed class AutoplayBot : Component
         float off = AutoplaySteering.PixelsOffCentre(camera, aim.Point);
         float tolerance = MathF.Max(3f, k_ReleaseWidths * Input.ScreenSize.X);
         m_Centred = off <= tolerance ? m_Centred + 1 : 0;
-        if (i_InAim && m_Centred >= k_CentredFrames && (IsHitLook() || m_InAimFor >= k_FireWithoutHitLook))
+        // a barrel or a coin box is shot only when the crosshair lies on it: behind cover it is not worth a bullet
+        bool ready = optional ? IsOnThing(aim.Thing) : IsHitLook() || m_InAimFor >= k_FireWithoutHitLook;
+        // an axe man close by is shot the moment the crosshair lies on him, head or not: he may stand where the
+        // head cannot be brought to the centre
+        bool now = aim.Thing is CharacterAxe && IsUrgent(aim.Thing) && IsHitLook() && IsOnCharacter(aim.Thing);
+        if (i_InAim && (m_Centred >= k_CentredFrames && ready || now) && !IsHostageUnderCrosshair())
         {
+            // one bullet each: the gun sits lower than the eye, and a wall the view clears may still stop the shot
+            if (optional) m_Targets.Skip(aim.Thing, m_Clock + k_SkipOptionalFor);
             release();
             Shots++;
             return;
@@ -225,6 +266,57 @@ public sealed class AutoplayBot : Component
         }
         return true;
     }
+
+    /// <summary>Whether a shot now could kill a hostage: the crosshair lies on one, or on a barrel with one in its blast.</summary>
+    private bool IsHostageUnderCrosshair()
+    {
+        if (!m_Crosshair.IsAlive()) m_Crosshair = Scene.FindObjectOfType<Crosshair>();
+        return m_Crosshair.IsAlive() && m_Crosshair.TryHit(out var hit) && AutoplayTargets.IsUnsafeHit(hit);
+    }
+
+    /// <summary>Whether the crosshair's hit lies on <paramref name="i_Thing"/> itself.</summary>
+    private bool IsOnThing(Component i_Thing)
+    {
+        if (!m_Crosshair.IsAlive()) m_Crosshair = Scene.FindObjectOfType<Crosshair>();
+        return m_Crosshair.IsAlive() && m_Crosshair.TryHit(out var hit) && hit.Collider.GetComponentInParent<QX.Game.Objects.TargetBase>() == i_Thing;
+    }
+
+    /// <summary>Whether the crosshair's hit lies on the character <paramref name="i_Thing"/>.</summary>
+    private bool IsOnCharacter(Component i_Thing)
+    {
+        if (!m_Crosshair.IsAlive()) m_Crosshair = Scene.FindObjectOfType<Crosshair>();
+        return m_Crosshair.IsAlive() && m_Crosshair.TryHit(out var hit)
+            && (hit.Body?.GetComponent<CharacterBase>() == i_Thing || hit.Collider.GetComponentInParent<CharacterBase>() == i_Thing);
+    }
+
+    /// <summary>Drags the finger up, the aim going up over whatever it lay on, until a release is safe.</summary>
+    private void LiftAim()
+    {
+        m_Pointer = AutoplaySteering.NextPointer(m_Pointer, new Vector2(0f, 90f), GameConfig.Instance?.InputData.Sensitive ?? 90f, Input.ScreenSize);
+        Input.FeedPointerMove(m_Pointer);
+    }
+
+    /// <summary>A hostage-taker whose countdown has run far, or an axe man close by: no time to wait in cover.</summary>
+    private bool IsUrgent(Component i_Thing) => i_Thing switch
+    {
+        CharacterShooterHostage taker => AutoplayTargets.CountdownProgress(taker) > k_UrgentCountdown,
+        CharacterAxe axe => m_Player.IsAlive() && AutoplayTargets.IsAxeNear(axe, m_Player),
+        _ => false,
+    };
+
+    /// <summary>Whether an awake enemy of the player's zone has locked on and will fire within <see cref="k_ShotDueWithin"/>.</summary>
+    private static bool IsEnemyShotDue(CharacterPlayer i_Player)
+    {
+        var level = LevelSpawner.IsInstanceNull ? null : LevelSpawner.Instance.LevelObject;
+        var zone = level.IsAlive() && level!.Path.IsAlive() ? level.Path.GetPathPoint(i_Player.m_PathPointIndex) : null;
+        if (!zone.IsAlive()) return false;
+        foreach (var c in zone.m_Enemies)
+            if (c is CharacterShooterEnemy { IsAI: true, State: CharacterShooterEnemy.eState.Aim } shooter && AutoplayTargets.IsStanding(shooter)
+                && shooter.m_AimData.DelayToShoot < k_ShotDueWithin) return true;
+        return false;
+    }
+
+    private float SecondsToNextHit(CharacterPlayer i_Player) => m_Dodge?.SecondsToNextHit(i_Player) ?? float.PositiveInfinity;
 
     private bool IsHitLook()
     {

@@ -6,7 +6,8 @@ namespace QX.Game.SceneContent;
 /// <summary>
 /// The screen buttons the bot presses, found the way a player finds them: on screen, switched on, ready to take a
 /// press and not covered by anything at their centre. The welcome screen's start area comes first, then the win
-/// screen's claim, then the fail screen's restart or continue.
+/// screen's claim, then the fail screen's restart or continue. While the revive offer is up, only its button counts:
+/// the player takes the revive.
 /// </summary>
 public static class AutoplayButtons
 {
@@ -17,6 +18,8 @@ public static class AutoplayButtons
     public const string k_FullScreenAdClose = "Close";
     /// <summary>The revive offer's button under its panel.</summary>
     public const string k_ReviveButton = "Buttons";
+    /// <summary>Seconds past its due moment the revive offer's button is waited for.</summary>
+    public const float k_ReviveButtonLate = 0.5f;
 
     // the searches' lists, kept: the bot looks ten times a second
     private static readonly List<OmbrixSDKSlim.CrossPromoVid> s_Promos = [];
@@ -43,12 +46,22 @@ public static class AutoplayButtons
                 return true;
             }
         foreach (var revive in i_Scene.FindObjectsOfType(s_Revives))
-            if (revive.IsActiveAndEnabled && revive.Transform.Find(k_ReviveButton)?.SceneObject.GetComponent<Button>() is { } offer
-                && IsPressable(i_Scene, offer, out o_At))
+        {
+            // an offer used or run out is on its way off the screen
+            if (!revive.IsActiveAndEnabled || revive.m_WasRevive) continue;
+            if (revive.Transform.Find(k_ReviveButton)?.SceneObject.GetComponent<Button>() is { } offer && IsPressable(i_Scene, offer, out o_At))
             {
                 o_Button = offer;
                 return true;
             }
+            // the offer's button shows a moment after the offer: wait for it rather than press what lies beneath
+            if (revive.m_TimeNow <= revive.TimeToShowButtons + k_ReviveButtonLate)
+            {
+                o_Button = null;
+                o_At = default;
+                return false;
+            }
+        }
         foreach (var welcome in i_Scene.FindObjectsOfType(s_Welcomes))
             if (welcome.IsActiveAndEnabled && (IsPressable(i_Scene, welcome.TapToStart, out o_At) || TryUncoveredPoint(i_Scene, welcome.TapToStart, out o_At)))
             {

@@ -1,0 +1,22 @@
+using OmbrixSDKSlim;
+
+namespace QX.Game.Managers;
+
+/// <summary>
+/// Reports every change of the coin balance to the app-metrics stream, so the stream alone tells what was earned and
+/// spent: event "coins" with the signed change ("amount": positive earned, negative spent) and the balance after it.
+/// The level rows and the store and slot rows say that something was bought or won, never for how many coins.
+/// </summary>
+public static class CoinAnalytics
+{
+    public const string k_AM_Coins = "coins";
+    public const string k_Amount = "amount";
+    public const string k_Balance = "balance";
+
+    /// <summary>One change; nothing is sent for a change of nothing, or before the analytics manager exists.</summary>
+    public static void Report(int i_Balance, long i_Change)
+    {
+        if (i_Change == 0 || AnalyticsManager.IsInstanceNull) return;
+        AnalyticsManager.Instance.LogAppMetricaEvent(k_AM_Coins, (k_Amount, i_Change), (k_Balance, i_Balance));
+    }
+}
