@@ -107,36 +107,9 @@ internal sealed class RawLevelPhysics : IDisposable
     {
         var a = _copies[connected.Rigid!];
         var b = _copies[own.Rigid!];
-        var ot = own.Transform;
-        Vector3 anchor = ot.TransformPoint(joint.Anchor);
-        Quaternion reference = joint.ReferenceRotation ?? Quaternion.Conjugate(connected.Transform.WorldRotation) * ot.WorldRotation;
-        Quaternion posed = Quaternion.Normalize(connected.Transform.WorldRotation * reference);
-        Quaternion turn = Quaternion.Normalize(posed * Quaternion.Conjugate(ot.WorldRotation));
-        var (position, orientation) = (b.Position, b.Orientation);
-        b.Orientation = Quaternion.Normalize(turn * orientation.ToQ()).ToJ();
-        b.Position = (anchor + Vector3.Transform(position.ToV() - anchor, turn)).ToJ();
-        JVector axis = Vector3.Normalize(Vector3.Transform(joint.Axis, posed)).ToJ();
-        switch (joint)
-        {
-            case BallJoint ball:
-                _world.CreateConstraint<BallSocket>(a, b).Initialize(anchor.ToJ());
-                _world.CreateConstraint<ConeLimit>(a, b).Initialize(axis, axis, AngularLimit.FromDegree(0f, ball.SwingLimit));
-                _world.CreateConstraint<TwistAngle>(a, b).Initialize(axis, axis, AngularLimit.FromDegree(ball.TwistMin, ball.TwistMax));
-                ConstraintCount += 3;
-                break;
-            case QX.Engine.HingeJoint hinge:
-                var made = new Jitter2.Dynamics.Constraints.HingeJoint(_world, a, b, anchor.ToJ(), axis,
-                    AngularLimit.FromDegree(hinge.MinAngle, hinge.MaxAngle), JointDrive.None);
-                ConstraintCount += made.Constraints.Count;
-                break;
-        }
-        b.Orientation = orientation;
-        b.Position = position;
-        if (!joint.EnableCollision) _joined.Add(Key(a, b));
+        ConstraintCount += RawJoints.Copy(_world, joint, own, connected, a, b);
+        if (!joint.EnableCollision) _joined.Add(RawJoints.Key(a, b));
     }
-
-    private static (ulong, ulong) Key(RigidBody a, RigidBody b) =>
-        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
     public void Dispose() => _world.Dispose();
 
@@ -147,7 +120,7 @@ internal sealed class RawLevelPhysics : IDisposable
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
             if (triggers.Contains(a) || triggers.Contains(b)) return false;
-            return joined.Count == 0 || !joined.Contains(Key(a.RigidBody, b.RigidBody));
+            return joined.Count == 0 || !joined.Contains(RawJoints.Key(a.RigidBody, b.RigidBody));
         }
     }
 }

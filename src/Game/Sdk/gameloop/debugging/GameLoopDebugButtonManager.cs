@@ -50,7 +50,8 @@ public sealed class GameLoopDebugButtonManager : Component
         setActive(SwitchButtonsState?.SceneObject, visible);
         setActive(HideButton?.SceneObject, visible);
         setActive(ButtonsParent, visible && m_ShowButtons);
-        if (SwitchButtonsStateText is not null) SwitchButtonsStateText.Content = m_ShowButtons ? k_HideText : k_ShowText;
+        string label = m_ShowButtons ? k_HideText : k_ShowText;
+        if (SwitchButtonsStateText is not null && SwitchButtonsStateText.Content != label) SwitchButtonsStateText.Content = label;
     }
 
     private static void setActive(SceneObject? i_Object, bool i_Active)
