@@ -44,6 +44,36 @@ public sealed class ContinueTests
         Assert.Equal(fellAt, CharacterPlayer.Position);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_whose_last_enemy_died_around_the_players_fall_is_won_once_it_continues(bool i_PlayerFallsFirst)
+    {
+        using var stage = new OutcomeStage(i_VideoReady: true);
+        var last = stage.KillAllButLastEnemy();
+        var first = stage.Player;
+        // either the player's last shot was on its way when the player fell, or the last enemy's bullet was: the
+        // win's short pause runs out behind the revive offer while its video plays, and nothing is left to die
+        if (i_PlayerFallsFirst)
+        {
+            stage.Kill(first);
+            stage.Host.Step(30);
+            stage.Kill(last);
+        }
+        else
+        {
+            stage.Kill(last);
+            stage.Kill(first);
+        }
+        stage.Host.Step(180);
+        Assert.Equal(["OnLevelFailed"], stage.Events);
+
+        stage.Game.LevelContinue();
+        stage.Host.Step(30);
+        Assert.Equal(["OnLevelFailed", "OnLevelContinue", "PreLevelCompleted"], stage.Events);
+        Assert.Equal(GameManager.eExtraGameState.Finished, stage.Game.ExtraGameState);
+    }
+
     [Fact]
     public void A_fresh_player_can_be_killed_and_then_the_level_is_lost_for_good()
     {

@@ -96,6 +96,9 @@ public class GameManager : GameManagerBase
         RevivePlayer();
         m_ExtraGameState = eExtraGameState.Playing;
         base.LevelContinue();
+        // a fall in the moment between the last enemy's death and the win refused the win: nothing is left to die
+        // and bring it back, so the revived player would stand in cover for ever
+        if (EnemyCount == 0) StartRoutine(finishRoutine(m_DelayToFinished));
     }
 
     /// <summary>

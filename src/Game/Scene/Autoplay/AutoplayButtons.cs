@@ -16,6 +16,8 @@ public static class AutoplayButtons
     /// <summary>The ad network's full-screen view and its close, which shows once the ad may be left.</summary>
     public const string k_FullScreenAd = "FullScreenAd";
     public const string k_FullScreenAdClose = "Close";
+    public const string k_FullScreenAdProgress = "Progress";
+    public const string k_FullScreenAdProgressBar = "Bar";
     /// <summary>The revive offer's button under its panel.</summary>
     public const string k_ReviveButton = "Buttons";
     /// <summary>Seconds past its due moment the revive offer's button is waited for.</summary>
@@ -32,10 +34,17 @@ public static class AutoplayButtons
     {
         ArgumentNullException.ThrowIfNull(i_Scene);
         // what covers the game comes first: a finished full-screen ad's close, the cross-promotion card, the revive offer
-        if (i_Scene.Find(k_FullScreenAd) is { ActiveInHierarchy: true } ad
-            && ad.Transform.Find(k_FullScreenAdClose)?.SceneObject.GetComponent<Button>() is { } adClose
-            && IsPressable(i_Scene, adClose, out o_At))
+        if (i_Scene.Find(k_FullScreenAd) is { ActiveInHierarchy: true } ad)
         {
+            // a rewarded video shows its close from the start, but closed before its bar is full it earns nothing
+            if (!IsVideoWatched(ad)
+                || ad.Transform.Find(k_FullScreenAdClose)?.SceneObject.GetComponent<Button>() is not { } adClose
+                || !IsPressable(i_Scene, adClose, out o_At))
+            {
+                o_Button = null;
+                o_At = default;
+                return false;
+            }
             o_Button = adClose;
             return true;
         }
@@ -79,6 +88,14 @@ public static class AutoplayButtons
         o_Button = null;
         o_At = default;
         return false;
+    }
+
+    /// <summary>An interstitial, or a rewarded video whose progress bar is full: what the player sees when the reward is earned.</summary>
+    private static bool IsVideoWatched(SceneObject i_Ad)
+    {
+        var track = i_Ad.Transform.Find(k_FullScreenAdProgress);
+        if (track is null || !track.SceneObject.ActiveSelf) return true;
+        return track.Find(k_FullScreenAdProgressBar)?.SceneObject.GetComponent<Image>() is not { } bar || bar.FillAmount >= 1f;
     }
 
     /// <summary>
