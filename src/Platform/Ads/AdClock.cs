@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace QX.Platform.Ads;
 
 /// <summary>The network's own time in seconds: real time, or a clock a test moves by hand.</summary>
-public abstract class AdClock
+public abstract class AdClock : Services.IWorkerClock
 {
     public abstract double Now { get; }
 
@@ -11,6 +11,12 @@ public abstract class AdClock
     public abstract bool Runs { get; }
 
     internal event Action? Moved;
+
+    event Action? Services.IWorkerClock.Moved
+    {
+        add => Moved += value;
+        remove => Moved -= value;
+    }
 
     protected void RaiseMoved() => Moved?.Invoke();
 

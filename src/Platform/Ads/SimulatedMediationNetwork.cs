@@ -22,7 +22,7 @@ namespace QX.Platform.Ads;
 public sealed class SimulatedMediationNetwork : IDisposable
 {
     internal readonly object Lock = new();
-    private readonly AdWorker _worker;
+    private readonly Services.TimedWorker _worker;
     private readonly Random _random;
     private volatile FullScreenDisplay? _display;
     private volatile bool _debuggerOpen;
@@ -34,7 +34,7 @@ public sealed class SimulatedMediationNetwork : IDisposable
         Clock = clock ?? AdClock.Real();
         Seed = Settings.Seed ?? (ulong)Random.Shared.NextInt64();
         _random = new Random(unchecked((int)(Seed ^ (Seed >> 32))));
-        _worker = new AdWorker(Clock);
+        _worker = new Services.TimedWorker("ad-network", "ad network", Clock);
         Banners = new BannerAds(this);
         Interstitials = new FullScreenAds(this, AdFormat.Interstitial);
         Rewarded = new FullScreenAds(this, AdFormat.Rewarded);

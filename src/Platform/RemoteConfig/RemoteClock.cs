@@ -6,7 +6,7 @@ namespace QX.Platform.RemoteConfig;
 /// The service's time: seconds since it started (for its ready time and latencies) and the wall clock (for the
 /// minimum fetch interval, which outlives a launch). Real time, or a clock a test moves by hand.
 /// </summary>
-public abstract class RemoteClock
+public abstract class RemoteClock : Services.IWorkerClock
 {
     /// <summary>Seconds on a clock that never goes back.</summary>
     public abstract double Now { get; }
@@ -17,6 +17,12 @@ public abstract class RemoteClock
     public abstract bool Runs { get; }
 
     internal event Action? Moved;
+
+    event Action? Services.IWorkerClock.Moved
+    {
+        add => Moved += value;
+        remove => Moved -= value;
+    }
 
     protected void RaiseMoved() => Moved?.Invoke();
 

@@ -17,7 +17,7 @@ public sealed class SimulatedRemoteConfig : IDisposable
     public const string CacheFileName = RemoteConfigCache.FileName;
 
     private readonly object _lock = new();
-    private readonly RemoteWorker _worker;
+    private readonly Services.TimedWorker _worker;
     private readonly RemoteConfigCache _cache;
     private readonly Random _random;
     private readonly List<Action> _waitingForReady = [];
@@ -31,7 +31,7 @@ public sealed class SimulatedRemoteConfig : IDisposable
         Clock = clock ?? RemoteClock.Real();
         Seed = Settings.Seed ?? (ulong)Random.Shared.NextInt64();
         _random = new Random(unchecked((int)(Seed ^ (Seed >> 32))));
-        _worker = new RemoteWorker(Clock);
+        _worker = new Services.TimedWorker("remote-config", "remote config", Clock, startOnFirstPost: true);
         _cache = new RemoteConfigCache(cacheFolder);
     }
 

@@ -1,14 +1,29 @@
 using QX.Engine;
 
-namespace QX.Platform.RemoteConfig;
+namespace QX.Platform.Services;
+
+/// <summary>A simulated service's time, as its worker reads it.</summary>
+internal interface IWorkerClock
+{
+    double Now { get; }
+
+    /// <summary>True when time moves by itself, so waiting for work due later is a timed wait.</summary>
+    bool Runs { get; }
+
+    /// <summary>Raised when a hand-moved clock moves, so a worker waiting on it looks again.</summary>
+    event Action? Moved;
+}
 
 /// <summary>
-/// The service's own thread, started on first use: it runs posted work when it comes due on the service's clock,
-/// earliest first (posting order among equals), as a cloud SDK's callback thread does.
+/// A simulated service's own thread, as an SDK's callback thread: it runs posted work when it comes due on the
+/// service's clock, earliest first (posting order among equals). A throwing piece of work is logged and the rest runs
+/// on. The thread starts with the worker, or with the first post when <c>startOnFirstPost</c> is set.
 /// </summary>
-internal sealed class RemoteWorker : IDisposable
+internal sealed class TimedWorker : IDisposable
 {
-    private readonly RemoteClock _clock;
+    private readonly IWorkerClock _clock;
+    private readonly string _threadName;
+    private readonly string _service;
     private readonly PriorityQueue<Action, (double Due, long Order)> _queue = new();
     private readonly object _lock = new();
     private Thread? _thread;
@@ -16,13 +31,18 @@ internal sealed class RemoteWorker : IDisposable
     private bool _running;
     private bool _stopped;
 
-    public RemoteWorker(RemoteClock clock)
+    /// <param name="threadName">The thread's name.</param>
+    /// <param name="service">The service as the log names it.</param>
+    public TimedWorker(string threadName, string service, IWorkerClock clock, bool startOnFirstPost = false)
     {
+        _threadName = threadName;
+        _service = service;
         _clock = clock;
         _clock.Moved += Wake;
+        if (!startOnFirstPost) StartThread();
     }
 
-    /// <summary>The managed id of the worker's thread, or 0 before anything was posted.</summary>
+    /// <summary>The managed id of the worker's thread, or 0 before it started.</summary>
     public int ThreadId => _thread?.ManagedThreadId ?? 0;
 
     public void Post(double delay, Action work)
@@ -30,11 +50,7 @@ internal sealed class RemoteWorker : IDisposable
         lock (_lock)
         {
             if (_stopped) return;
-            if (_thread is null)
-            {
-                _thread = new Thread(Loop) { IsBackground = true, Name = "remote-config" };
-                _thread.Start();
-            }
+            if (_thread is null) StartThread();
             _queue.Enqueue(work, (_clock.Now + Math.Max(0, delay), _order++));
             Monitor.PulseAll(_lock);
         }
@@ -56,6 +72,12 @@ internal sealed class RemoteWorker : IDisposable
         }
     }
 
+    private void StartThread()
+    {
+        _thread = new Thread(Loop) { IsBackground = true, Name = _threadName };
+        _thread.Start();
+    }
+
     private void Wake()
     {
         lock (_lock) Monitor.PulseAll(_lock);
@@ -72,7 +94,7 @@ internal sealed class RemoteWorker : IDisposable
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 // a caller's handler that throws must not stop the service's thread
-                Log.Warning($"remote config: a callback handler failed: {ex.GetType().Name}: {ex.Message}");
+                Log.Warning($"{_service}: a callback handler failed: {ex.GetType().Name}: {ex.Message}");
             }
             lock (_lock)
             {
