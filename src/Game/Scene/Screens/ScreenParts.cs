@@ -41,16 +41,23 @@ internal static class ScreenParts
         float i_Height = 0.5f, Vector2? i_Size = null)
     {
         var box = i_Size is { } size ? Box(i_Parent, i_Name, i_Height, size) : Full(i_Parent, i_Name);
-        var text = box.AddComponent<Text>();
+        return OutlinedText(box, i_Content, i_FontSize, i_Color);
+    }
+
+    /// <summary>The game's type on <paramref name="i_Box"/>: centred, shrinking to fit, outlined, letting taps through.</summary>
+    public static Text OutlinedText(SceneObject i_Box, string i_Content, float i_FontSize, Color i_Color, float i_MinFontSize = 16f, float i_OutlineAlpha = 0.85f)
+    {
+        ArgumentNullException.ThrowIfNull(i_Box);
+        var text = i_Box.AddComponent<Text>();
         text.Content = i_Content;
         text.FontSize = i_FontSize;
         text.AutoShrink = true;
-        text.MinFontSize = 16f;
+        text.MinFontSize = i_MinFontSize;
         text.RichText = false;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = i_Color;
         // a heavy outline gives the bold look of the game's type
-        text.OutlineColor = new Color(0f, 0f, 0f, 0.85f);
+        text.OutlineColor = new Color(0f, 0f, 0f, i_OutlineAlpha);
         text.OutlineWidth = 3f;
         text.RaycastTarget = false;
         return text;

@@ -47,18 +47,8 @@ internal static class StoreParts
 
     public static Text Label(Transform i_Parent, string i_Name, string i_Content, Color i_Color, Vector2 i_Min, Vector2 i_Max, float i_FontSize = 48f)
     {
+        // the grid's small cells shrink their type further, under a lighter outline
         var box = Stretch(i_Parent, i_Name, i_Min, i_Max);
-        var text = box.AddComponent<Text>();
-        text.Content = i_Content;
-        text.FontSize = i_FontSize;
-        text.AutoShrink = true;
-        text.MinFontSize = 14f;
-        text.RichText = false;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = i_Color;
-        text.OutlineColor = new Color(0f, 0f, 0f, 0.8f);
-        text.OutlineWidth = 3f;
-        text.RaycastTarget = false;
-        return text;
+        return ScreenParts.OutlinedText(box, i_Content, i_FontSize, i_Color, i_MinFontSize: 14f, i_OutlineAlpha: 0.8f);
     }
 }
