@@ -71,6 +71,7 @@ public sealed class AutoplayBot : Component
     private float m_NextTargetLook;
     private float m_NextScreenLook;
     private CharacterPlayer? m_Player;
+    private readonly AutoplayShopping m_Shopping = new();
 
     /// <summary>Shots the bot has fired (releases in the aim pose).</summary>
     public int Shots { get; private set; }
@@ -78,6 +79,8 @@ public sealed class AutoplayBot : Component
     public Component? AimThing => m_AimThing;
     /// <summary>Screen buttons the bot has pressed.</summary>
     public int ButtonPresses { get; private set; }
+    /// <summary>Store items the bot has bought between levels.</summary>
+    public int Purchases => m_Shopping.Purchases;
 
     /// <summary>Adds the bot to a scene and mutes the device's pointer for it.</summary>
     public static AutoplayBot Build(Scene i_Scene)
@@ -127,7 +130,7 @@ public sealed class AutoplayBot : Component
         // the search walks the scene: not every frame while no screen is up
         if (m_Candidate is null && m_Clock < m_NextScreenLook) return false;
         m_NextScreenLook = m_Clock + k_ScreenLookEvery;
-        if (!AutoplayButtons.TryFind(Scene, out var button, out var at))
+        if (!AutoplayButtons.TryFind(Scene, out var button, out var at, m_Shopping))
         {
             m_Candidate = null;
             return false;

@@ -30,7 +30,7 @@ public static class AutoplayButtons
     private static readonly List<Button> s_Buttons = [];
 
     /// <summary>The button to press now and the screen point to press it at.</summary>
-    public static bool TryFind(Scene i_Scene, out Button? o_Button, out Vector2 o_At)
+    public static bool TryFind(Scene i_Scene, out Button? o_Button, out Vector2 o_At, AutoplayShopping? i_Shopping = null)
     {
         ArgumentNullException.ThrowIfNull(i_Scene);
         // what covers the game comes first: a finished full-screen ad's close, the cross-promotion card, the revive offer
@@ -71,7 +71,10 @@ public static class AutoplayButtons
                 return false;
             }
         }
-        foreach (var welcome in i_Scene.FindObjectsOfType(s_Welcomes))
+        var welcomes = i_Scene.FindObjectsOfType(s_Welcomes);
+        // the store covers the menu while it is open, and is visited from the menu before the next level
+        if (i_Shopping is not null && i_Shopping.TryFind(i_Scene, welcomes.Find(w => w.IsActiveAndEnabled), out o_Button, out o_At)) return true;
+        foreach (var welcome in welcomes)
             if (welcome.IsActiveAndEnabled && (IsPressable(i_Scene, welcome.TapToStart, out o_At) || TryUncoveredPoint(i_Scene, welcome.TapToStart, out o_At)))
             {
                 o_Button = welcome.TapToStart;
