@@ -78,6 +78,8 @@ public sealed class AutoplayBot : Component
     public Component? AimThing => m_AimThing;
     /// <summary>Screen buttons the bot has pressed.</summary>
     public int ButtonPresses { get; private set; }
+    /// <summary>Stopwatch ticks spent in the bot's own frame work, so a measurement can tell the finger from the game.</summary>
+    public long BusyTicks { get; private set; }
 
     /// <summary>Adds the bot to a scene and mutes the device's pointer for it.</summary>
     public static AutoplayBot Build(Scene i_Scene)
@@ -108,6 +110,13 @@ public sealed class AutoplayBot : Component
     protected override void LateUpdate()
     {
         base.LateUpdate();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        act();
+        BusyTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void act()
+    {
         m_Clock += Time.FrameUnscaledDeltaTime;
         if (m_IsTapping)
         {

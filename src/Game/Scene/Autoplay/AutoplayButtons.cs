@@ -26,26 +26,29 @@ public static class AutoplayButtons
     private static readonly List<QX.Game.UI.ReviveController> s_Revives = [];
     private static readonly List<Screen_Welcome> s_Welcomes = [];
     private static readonly List<Button> s_Buttons = [];
+    private static readonly List<SceneObject> s_InterfaceRoots = [];
+    private static SceneObject? s_Ad;
 
     /// <summary>The button to press now and the screen point to press it at.</summary>
     public static bool TryFind(Scene i_Scene, out Button? o_Button, out Vector2 o_At)
     {
         ArgumentNullException.ThrowIfNull(i_Scene);
+        Gather(i_Scene);
         // what covers the game comes first: a finished full-screen ad's close, the cross-promotion card, the revive offer
-        if (i_Scene.Find(k_FullScreenAd) is { ActiveInHierarchy: true } ad
+        if (s_Ad is { } ad
             && ad.Transform.Find(k_FullScreenAdClose)?.SceneObject.GetComponent<Button>() is { } adClose
             && IsPressable(i_Scene, adClose, out o_At))
         {
             o_Button = adClose;
             return true;
         }
-        foreach (var promo in i_Scene.FindObjectsOfType(s_Promos))
+        foreach (var promo in s_Promos)
             if (promo.IsVisible && IsPressable(i_Scene, promo.m_CloseBtn, out o_At))
             {
                 o_Button = promo.m_CloseBtn;
                 return true;
             }
-        foreach (var revive in i_Scene.FindObjectsOfType(s_Revives))
+        foreach (var revive in s_Revives)
         {
             // an offer used or run out is on its way off the screen
             if (!revive.IsActiveAndEnabled || revive.m_WasRevive) continue;
@@ -62,15 +65,14 @@ public static class AutoplayButtons
                 return false;
             }
         }
-        foreach (var welcome in i_Scene.FindObjectsOfType(s_Welcomes))
+        foreach (var welcome in s_Welcomes)
             if (welcome.IsActiveAndEnabled && (IsPressable(i_Scene, welcome.TapToStart, out o_At) || TryUncoveredPoint(i_Scene, welcome.TapToStart, out o_At)))
             {
                 o_Button = welcome.TapToStart;
                 return true;
             }
-        var buttons = i_Scene.FindObjectsOfType(s_Buttons);
         foreach (string name in k_LeadOn)
-            foreach (var b in buttons)
+            foreach (var b in s_Buttons)
                 if (b.Name == name && IsPressable(i_Scene, b, out o_At))
                 {
                     o_Button = b;
@@ -79,6 +81,55 @@ public static class AutoplayButtons
         o_Button = null;
         o_At = default;
         return false;
+    }
+
+    /// <summary>
+    /// Fills the search's lists in one walk, in tree order, as the scene's own searches would: the cross-promotion
+    /// cards, revive offers, welcome screens and buttons on active objects, and the first active full-screen ad view. Only the branches that hold the interface are walked: a tap reaches nothing that is not drawn on a canvas,
+    /// and the level below them is most of the scene.
+    /// </summary>
+    private static void Gather(Scene i_Scene)
+    {
+        s_Promos.Clear();
+        s_Revives.Clear();
+        s_Welcomes.Clear();
+        s_Buttons.Clear();
+        s_Ad = null;
+        FindInterfaceRoots(i_Scene);
+        var roots = i_Scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].IsDestroyQueued && s_InterfaceRoots.Contains(roots[i])) Walk(roots[i]);
+        s_InterfaceRoots.Clear();
+    }
+
+    /// <summary>The top objects above the canvases the interface lays out, and top objects that are a canvas themselves.</summary>
+    private static void FindInterfaceRoots(Scene i_Scene)
+    {
+        s_InterfaceRoots.Clear();
+        var canvases = i_Scene.UI.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var top = canvases[i].Transform;
+            while (top.Parent is { } parent) top = parent;
+            if (!s_InterfaceRoots.Contains(top.SceneObject)) s_InterfaceRoots.Add(top.SceneObject);
+        }
+        // a canvas switched on since the last layout is not laid out yet, but its screens are there
+        var roots = i_Scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponent<Canvas>() is not null && !s_InterfaceRoots.Contains(roots[i])) s_InterfaceRoots.Add(roots[i]);
+    }
+
+    private static void Walk(SceneObject i_Object)
+    {
+        if (!i_Object.ActiveInHierarchy) return;
+        // the ad network's view, made once and switched on for each show
+        if (s_Ad is null && i_Object.Name == k_FullScreenAd) s_Ad = i_Object;
+        i_Object.GetComponents(s_Promos);
+        i_Object.GetComponents(s_Revives);
+        i_Object.GetComponents(s_Welcomes);
+        i_Object.GetComponents(s_Buttons);
+        var children = i_Object.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject);
     }
 
     /// <summary>
