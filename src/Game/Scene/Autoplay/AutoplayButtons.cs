@@ -85,8 +85,9 @@ public static class AutoplayButtons
 
     /// <summary>
     /// Fills the search's lists in one walk, in tree order, as the scene's own searches would: the cross-promotion
-    /// cards, revive offers, welcome screens and buttons on active objects, and the first active full-screen ad view. Only the branches that hold the interface are walked: a tap reaches nothing that is not drawn on a canvas,
-    /// and the level below them is most of the scene.
+    /// cards, revive offers, welcome screens and buttons on active objects, and the first active full-screen ad view.
+    /// Only the branches that hold the interface are walked: a tap reaches nothing that is not drawn on a canvas, and
+    /// the level below them is most of the scene.
     /// </summary>
     private static void Gather(Scene i_Scene)
     {
