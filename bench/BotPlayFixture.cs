@@ -93,7 +93,7 @@ internal sealed class BotPlayFixture : IDisposable
 }
 
 /// <summary>Per-frame times and allocations of a run of bot play, split by whether the frame was steady play.</summary>
-internal static class BotPlayProfile
+internal static partial class BotPlayProfile
 {
     /// <summary>Plays <paramref name="frames"/> frames after a warm-up of two whole levels and prints the figures.</summary>
     public static void Run(int frames, bool allocations = false)
@@ -123,81 +123,6 @@ internal static class BotPlayProfile
         Thread.Sleep(500);
         Console.WriteLine("  allocation samples in steady play, by type:");
         foreach (var (type, bytes) in sampler.Top(25)) Console.WriteLine($"    {bytes,12} B  {type}");
-    }
-
-    /// <summary>
-    /// The frame and its parts side by side in one process, in alternating blocks, the ratio taken block by block: a
-    /// block of bot play; then, from a copy of the engine's world as that block left it, the same number of bare Jitter2
-    /// steps (as many as the engine took in the block, each of the fixed step's length) and the same number of frames of
-    /// bare clip sampling for every animator at work. The copies are made between the timed parts.
-    /// </summary>
-    public static void Pair(int blocks)
-    {
-        const int BlockFrames = 300;
-        using var fixture = new BotPlayFixture();
-        Warm(fixture);
-        var scene = fixture.Host.Scene;
-        int engineSteps = 0;
-        scene.Physics.JitterWorld.PreStep += _ => engineSteps++;
-        var engineClock = new StepClock(scene.Physics.JitterWorld);
-        var frame = new double[blocks];
-        var raw = new double[blocks];
-        var ratio = new double[blocks];
-        var step = new double[blocks];
-        var rawStep = new double[blocks];
-        var rawAnimation = new double[blocks];
-        long bytes = 0;
-        int steadyBlocks = 0, bodies = 0, awake = 0, engineAwake = 0, rigs = 0, constraints = 0;
-        var steadyRatio = new List<double>();
-        for (int k = 0; k < blocks; k++)
-        {
-            int steps0 = engineSteps, steady = 0;
-            long inSteps = engineClock.Ticks;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < BlockFrames; i++)
-            {
-                fixture.Frame();
-                if (fixture.Steady) steady++;
-            }
-            long t1 = Stopwatch.GetTimestamp();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            engineAwake += scene.Physics.JitterWorld.RigidBodies.ActiveCount;
-            int steps = engineSteps - steps0;
-            inSteps = engineClock.Ticks - inSteps;
-
-            using var physics = new RawLevelPhysics(scene);
-            var rigsNow = new RawLevelRigs(scene);
-            bodies += physics.BodyCount;
-            awake += physics.AwakeCount;
-            constraints += physics.ConstraintCount;
-            rigs += rigsNow.RigCount;
-            float dt = scene.Time.FixedDeltaTime, frameTime = fixture.Host.FrameTime;
-            long t2 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < steps; i++) physics.Step(dt);
-            long t3 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < BlockFrames; i++) rigsNow.Frame(frameTime);
-            long t4 = Stopwatch.GetTimestamp();
-            double toMicros = 1e6 / Stopwatch.Frequency / BlockFrames;
-            frame[k] = (t1 - t0) * toMicros;
-            step[k] = inSteps * toMicros;
-            rawStep[k] = (t3 - t2) * toMicros;
-            rawAnimation[k] = (t4 - t3) * toMicros;
-            raw[k] = (t4 - t2) * toMicros;
-            ratio[k] = frame[k] / raw[k];
-            if (steady == BlockFrames)
-            {
-                steadyBlocks++;
-                steadyRatio.Add(ratio[k]);
-            }
-        }
-        Console.WriteLine($"level {BotPlayFixture.Level}, bot playing, {blocks} blocks of {BlockFrames} frames ({steadyBlocks} blocks all steady play): " +
-                          $"frame {Median(frame):F1} µs, {(double)bytes / (blocks * BlockFrames):F1} B per frame");
-        Console.WriteLine($"  raw Jitter2 steps + clip sampling of the same bodies and characters: {Median(raw):F1} µs per frame " +
-                          $"(steps {Median(rawStep):F1}, clips {Median(rawAnimation):F1}); ratio {Median(ratio):F2} (blocks {ratio.Min():F2}–{ratio.Max():F2}; " +
-                          $"steady blocks {(steadyRatio.Count > 0 ? Median([.. steadyRatio]).ToString("F2", System.Globalization.CultureInfo.InvariantCulture) : "none")})");
-        Console.WriteLine($"  inside the engine's Jitter2 steps {Median(step):F1} µs per frame; engine frame outside them {Median([.. frame.Zip(step, (f, s) => f - s)]):F1} µs; " +
-                          $"copies held {bodies / blocks} bodies ({awake / blocks} awake at the copy, {engineAwake / blocks} in the engine), {constraints / blocks} joint constraints, {rigs / blocks} animated rigs on average");
     }
 
     private static double Median(double[] values)

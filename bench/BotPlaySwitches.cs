@@ -17,6 +17,9 @@ internal static class BotPlaySwitches
             case "--botplay-pair":
                 BotPlayProfile.Pair(n > 0 ? n : 40);
                 return true;
+            case "--botplay-raw-profile":
+                BotPlayProfile.RunRaw(n > 0 ? n : 30_000);
+                return true;
             case "--render-pair":
                 RenderPair.Run(n > 0 ? n : 20);
                 return true;

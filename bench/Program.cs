@@ -6,8 +6,9 @@ using QX.Bench;
 // dotnet run -c Release --project bench -- --combat-raw-profile [frames] [nofire]: the raw side doing the same work, alone
 // dotnet run -c Release --project bench -- --combat-pair [blocks]: frame and raw work in alternating blocks, ratio per block
 //   (against bare stepping and clip sampling, and against the raw side doing the same library work)
-// dotnet run -c Release --project bench -- --botplay [frames] [allocs] | --botplay-pair [blocks] | --render-pair [blocks] (under xvfb-run -a):
-//   level 8 played by the bot headless; against bare Jitter2 + clip sampling; drawn at 540 × 960 against bare raylib
+// dotnet run -c Release --project bench -- --botplay [frames] [allocs] | --botplay-pair [blocks] | --botplay-raw-profile [frames]
+//   | --render-pair [blocks] (under xvfb-run -a): level 8 played by the bot headless; against bare Jitter2 + clip sampling
+//   and against the raw side doing the same library work; that raw side alone; drawn at 540 × 960 against bare raylib
 if (BotPlaySwitches.TryRun(args)) return;
 if (args.Length > 0 && args[0] is "--combat-profile" or "--combat-raw-profile" or "--combat-pair")
 {

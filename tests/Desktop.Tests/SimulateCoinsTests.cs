@@ -56,7 +56,14 @@ public sealed class SimulateCoinsTests
         Assert.True(coins > 0);
         string check = summary.GetProperty("coinsCheck").GetString()!;
         Assert.StartsWith("ok: ", check, StringComparison.Ordinal);
-        Assert.Contains($"the balance is {coins} coins; 0 at the start, {coins} earned, 0 spent: {coins}", check, StringComparison.Ordinal);
+        // the bot buys the first skin between levels once it can: coins earned and spent both reach the stream
+        var ledger = System.Text.RegularExpressions.Regex.Match(check, @"the balance is (\d+) coins; 0 at the start, (\d+) earned, (\d+) spent: (\d+)");
+        Assert.True(ledger.Success, check);
+        int earned = int.Parse(ledger.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int spent = int.Parse(ledger.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(coins, int.Parse(ledger.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(spent > 0, check);
+        Assert.Equal(coins, earned - spent);
         // the hook is the run's own: nothing is left bound once it is over
         Assert.Null(SimulateAnalytics.CheckCoins);
     }

@@ -81,6 +81,8 @@ public sealed class AutoplayBot : Component
     public int ButtonPresses { get; private set; }
     /// <summary>Store items the bot has bought between levels.</summary>
     public int Purchases => m_Shopping.Purchases;
+    /// <summary>Stopwatch ticks spent in the bot's own frame work, so a measurement can tell the finger from the game.</summary>
+    public long BusyTicks { get; private set; }
 
     /// <summary>Adds the bot to a scene and mutes the device's pointer for it.</summary>
     public static AutoplayBot Build(Scene i_Scene)
@@ -111,6 +113,13 @@ public sealed class AutoplayBot : Component
     protected override void LateUpdate()
     {
         base.LateUpdate();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        act();
+        BusyTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void act()
+    {
         m_Clock += Time.FrameUnscaledDeltaTime;
         if (m_IsTapping)
         {

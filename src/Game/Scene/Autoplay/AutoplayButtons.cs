@@ -28,13 +28,24 @@ public static class AutoplayButtons
     private static readonly List<QX.Game.UI.ReviveController> s_Revives = [];
     private static readonly List<Screen_Welcome> s_Welcomes = [];
     private static readonly List<Button> s_Buttons = [];
+    private static readonly List<SceneObject> s_InterfaceRoots = [];
+    private static readonly List<QX.Game.UI.ScreenStore> s_Stores = [];
+    private static readonly List<QX.Game.UI.SkinIconBase> s_StoreIcons = [];
+    private static readonly List<QX.Game.UI.HaveItemInStore> s_StoreMarkers = [];
+
+    /// <summary>The stores, store cards and store markers on screen at the last search, in tree order.</summary>
+    internal static List<QX.Game.UI.ScreenStore> Stores => s_Stores;
+    internal static List<QX.Game.UI.SkinIconBase> StoreIcons => s_StoreIcons;
+    internal static List<QX.Game.UI.HaveItemInStore> StoreMarkers => s_StoreMarkers;
+    private static SceneObject? s_Ad;
 
     /// <summary>The button to press now and the screen point to press it at.</summary>
     public static bool TryFind(Scene i_Scene, out Button? o_Button, out Vector2 o_At, AutoplayShopping? i_Shopping = null)
     {
         ArgumentNullException.ThrowIfNull(i_Scene);
+        Gather(i_Scene);
         // what covers the game comes first: a finished full-screen ad's close, the cross-promotion card, the revive offer
-        if (i_Scene.Find(k_FullScreenAd) is { ActiveInHierarchy: true } ad)
+        if (s_Ad is { } ad)
         {
             // a rewarded video shows its close from the start, but closed before its bar is full it earns nothing
             if (!IsVideoWatched(ad)
@@ -48,13 +59,13 @@ public static class AutoplayButtons
             o_Button = adClose;
             return true;
         }
-        foreach (var promo in i_Scene.FindObjectsOfType(s_Promos))
+        foreach (var promo in s_Promos)
             if (promo.IsVisible && IsPressable(i_Scene, promo.m_CloseBtn, out o_At))
             {
                 o_Button = promo.m_CloseBtn;
                 return true;
             }
-        foreach (var revive in i_Scene.FindObjectsOfType(s_Revives))
+        foreach (var revive in s_Revives)
         {
             // an offer used or run out is on its way off the screen
             if (!revive.IsActiveAndEnabled || revive.m_WasRevive) continue;
@@ -71,18 +82,16 @@ public static class AutoplayButtons
                 return false;
             }
         }
-        var welcomes = i_Scene.FindObjectsOfType(s_Welcomes);
         // the store covers the menu while it is open, and is visited from the menu before the next level
-        if (i_Shopping is not null && i_Shopping.TryFind(i_Scene, welcomes.Find(w => w.IsActiveAndEnabled), out o_Button, out o_At)) return true;
-        foreach (var welcome in welcomes)
+        if (i_Shopping is not null && i_Shopping.TryFind(i_Scene, s_Welcomes.Find(w => w.IsActiveAndEnabled), out o_Button, out o_At)) return true;
+        foreach (var welcome in s_Welcomes)
             if (welcome.IsActiveAndEnabled && (IsPressable(i_Scene, welcome.TapToStart, out o_At) || TryUncoveredPoint(i_Scene, welcome.TapToStart, out o_At)))
             {
                 o_Button = welcome.TapToStart;
                 return true;
             }
-        var buttons = i_Scene.FindObjectsOfType(s_Buttons);
         foreach (string name in k_LeadOn)
-            foreach (var b in buttons)
+            foreach (var b in s_Buttons)
                 if (b.Name == name && IsPressable(i_Scene, b, out o_At))
                 {
                     o_Button = b;
@@ -99,6 +108,62 @@ public static class AutoplayButtons
         var track = i_Ad.Transform.Find(k_FullScreenAdProgress);
         if (track is null || !track.SceneObject.ActiveSelf) return true;
         return track.Find(k_FullScreenAdProgressBar)?.SceneObject.GetComponent<Image>() is not { } bar || bar.FillAmount >= 1f;
+    }
+
+    /// <summary>
+    /// Fills the search's lists in one walk, in tree order, as the scene's own searches would: the cross-promotion
+    /// cards, revive offers, welcome screens and buttons on active objects, and the first active full-screen ad view.
+    /// Only the branches that hold the interface are walked: a tap reaches nothing that is not drawn on a canvas, and
+    /// the level below them is most of the scene.
+    /// </summary>
+    private static void Gather(Scene i_Scene)
+    {
+        s_Promos.Clear();
+        s_Revives.Clear();
+        s_Welcomes.Clear();
+        s_Buttons.Clear();
+        s_Stores.Clear();
+        s_StoreIcons.Clear();
+        s_StoreMarkers.Clear();
+        s_Ad = null;
+        FindInterfaceRoots(i_Scene);
+        var roots = i_Scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].IsDestroyQueued && s_InterfaceRoots.Contains(roots[i])) Walk(roots[i]);
+        s_InterfaceRoots.Clear();
+    }
+
+    /// <summary>The top objects above the canvases the interface lays out, and top objects that are a canvas themselves.</summary>
+    private static void FindInterfaceRoots(Scene i_Scene)
+    {
+        s_InterfaceRoots.Clear();
+        var canvases = i_Scene.UI.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var top = canvases[i].Transform;
+            while (top.Parent is { } parent) top = parent;
+            if (!s_InterfaceRoots.Contains(top.SceneObject)) s_InterfaceRoots.Add(top.SceneObject);
+        }
+        // a canvas switched on since the last layout is not laid out yet, but its screens are there
+        var roots = i_Scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponent<Canvas>() is not null && !s_InterfaceRoots.Contains(roots[i])) s_InterfaceRoots.Add(roots[i]);
+    }
+
+    private static void Walk(SceneObject i_Object)
+    {
+        if (!i_Object.ActiveInHierarchy) return;
+        // the ad network's view, made once and switched on for each show
+        if (s_Ad is null && i_Object.Name == k_FullScreenAd) s_Ad = i_Object;
+        i_Object.GetComponents(s_Promos);
+        i_Object.GetComponents(s_Revives);
+        i_Object.GetComponents(s_Welcomes);
+        i_Object.GetComponents(s_Buttons);
+        i_Object.GetComponents(s_Stores);
+        i_Object.GetComponents(s_StoreIcons);
+        i_Object.GetComponents(s_StoreMarkers);
+        var children = i_Object.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject);
     }
 
     /// <summary>

@@ -18,10 +18,6 @@ public sealed class AutoplayShopping
     public const string k_StoreButton = "ButtonStore";
     public const string k_BackButton = "ButtonBack";
 
-    private static readonly List<ScreenStore> s_Stores = [];
-    private static readonly List<SkinIconBase> s_Icons = [];
-    private static readonly List<HaveItemInStore> s_Markers = [];
-
     // the balance at the last visit that bought nothing: no new visit until it changes
     private int m_EmptyVisitAt = -1;
     // the balance when the store opened (-1 while it is shut), the tabs seen shown since, and whether the visit is over
@@ -32,7 +28,10 @@ public sealed class AutoplayShopping
     /// <summary>Items bought by the bot.</summary>
     public int Purchases { get; private set; }
 
-    /// <summary>The store button, a buy strip, a tab or the way back to press now, if any.</summary>
+    /// <summary>
+    /// The store button, a buy strip, a tab or the way back to press now, if any; read from what the button search
+    /// gathered on the screen this look.
+    /// </summary>
     public bool TryFind(Scene i_Scene, Screen_Welcome? i_Welcome, out Button? o_Button, out Vector2 o_At)
     {
         ArgumentNullException.ThrowIfNull(i_Scene);
@@ -46,7 +45,7 @@ public sealed class AutoplayShopping
         m_TabsSeen = 0;
         m_VisitDone = false;
         if (i_Welcome is null || !i_Welcome.IsActiveAndEnabled || coins == m_EmptyVisitAt) return false;
-        foreach (var marker in i_Scene.FindObjectsOfType(s_Markers))
+        foreach (var marker in AutoplayButtons.StoreMarkers)
         {
             if (!marker.IsShown || marker.Transform.Parent is not { } parent || parent.SceneObject.Name != k_StoreButton) continue;
             if (parent.SceneObject.GetComponent<Button>() is { } button && AutoplayButtons.IsPressable(i_Scene, button, out o_At))
@@ -92,7 +91,7 @@ public sealed class AutoplayShopping
     /// <summary>A card's buy strip on screen: it shows only on items the player can pay for; a press buys and wears it.</summary>
     private static bool buyStrip(Scene i_Scene, out Button? o_Button, out Vector2 o_At)
     {
-        foreach (var icon in i_Scene.FindObjectsOfType(s_Icons))
+        foreach (var icon in AutoplayButtons.StoreIcons)
         {
             if (!icon.IsActiveAndEnabled || icon.m_Buy is not { ActiveInHierarchy: true } strip) continue;
             if (strip.GetComponent<Button>() is { } buy && AutoplayButtons.IsPressable(i_Scene, buy, out o_At))
@@ -108,7 +107,7 @@ public sealed class AutoplayShopping
 
     private static ScreenStore? openStore(Scene i_Scene)
     {
-        foreach (var store in i_Scene.FindObjectsOfType(s_Stores))
+        foreach (var store in AutoplayButtons.Stores)
             if (store.m_Root is { ActiveInHierarchy: true }) return store;
         return null;
     }
@@ -116,7 +115,7 @@ public sealed class AutoplayShopping
     /// <summary>A tab button of the store not yet shown on this visit whose marker says something there is affordable.</summary>
     private Button? unseenMarkedTab(Scene i_Scene, Transform i_Root, StoreTabs i_Tabs)
     {
-        foreach (var marker in i_Scene.FindObjectsOfType(s_Markers))
+        foreach (var marker in AutoplayButtons.StoreMarkers)
         {
             if (!marker.IsShown || marker.Transform.Parent is not { } tab || !tab.IsChildOf(i_Root)) continue;
             int index = tabIndex(i_Tabs, tab.SceneObject);

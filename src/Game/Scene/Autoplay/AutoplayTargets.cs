@@ -66,6 +66,7 @@ public sealed class AutoplayTargets
         if (!level.IsAlive()) return false;
         Vector3 from = i_Player.Transform.Position;
         float best = float.MaxValue;
+        bool targetsFound = false;
         var zone = level.Path.IsAlive() ? level.Path.GetPathPoint(i_Player.m_PathPointIndex) : null;
         if (zone.IsAlive())
         {
@@ -73,6 +74,7 @@ public sealed class AutoplayTargets
             if (TryNearAxe(zone, i_Player, i_RealTime, out o_Aim)) return true;
             m_Targets.Clear();
             level.SceneObject.GetComponentsInChildren(m_Targets);
+            targetsFound = true;
             if (TryHelpfulBarrel(zone, i_Player, i_RealTime, out o_Aim)) return true;
             if (TryCoinBox(zone, i_Player, i_RealTime, out o_Aim)) return true;
             foreach (var c in zone.m_Enemies) consider(c, i_RealTime, from, ref best, ref o_Aim);
@@ -83,8 +85,12 @@ public sealed class AutoplayTargets
         level.SceneObject.GetComponentsInChildren(m_Characters);
         foreach (var c in m_Characters) consider(c, i_RealTime, from, ref best, ref o_Aim);
         if (o_Aim.Thing is not null) return true;
-        m_Targets.Clear();
-        level.SceneObject.GetComponentsInChildren(m_Targets);
+        // nothing in the scene has changed since the zone's look walked the level for them
+        if (!targetsFound)
+        {
+            m_Targets.Clear();
+            level.SceneObject.GetComponentsInChildren(m_Targets);
+        }
         foreach (var t in m_Targets)
             if (t.IsAlive() && t.IsNeedToKill) consider(t, i_RealTime, from, ref best, ref o_Aim);
         return o_Aim.Thing is not null;
