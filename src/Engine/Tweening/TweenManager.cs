@@ -45,24 +45,78 @@ public sealed class TweenManager
     public ValueTween<float> Float(float from, float to, float seconds, Action<float> setter)
     {
         ArgumentNullException.ThrowIfNull(setter);
-        return Register(new ValueTween<float>(this, () => from, setter, to, seconds, FloatKind.Instance).From(from));
+        return Make(() => from, setter, to, seconds, FloatKind.Instance).From(from);
     }
 
     public ValueTween<float> To(Func<float> getter, Action<float> setter, float to, float seconds) =>
-        Register(new ValueTween<float>(this, getter, setter, to, seconds, FloatKind.Instance));
+        Make(getter, setter, to, seconds, FloatKind.Instance);
 
     public ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float seconds) =>
-        Register(new ValueTween<Vector2>(this, getter, setter, to, seconds, Vector2Kind.Instance));
+        Make(getter, setter, to, seconds, Vector2Kind.Instance);
 
     public ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float seconds) =>
-        Register(new ValueTween<Vector3>(this, getter, setter, to, seconds, Vector3Kind.Instance));
+        Make(getter, setter, to, seconds, Vector3Kind.Instance);
 
     public ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color to, float seconds) =>
-        Register(new ValueTween<Color>(this, getter, setter, to, seconds, ColorKind.Instance));
+        Make(getter, setter, to, seconds, ColorKind.Instance);
 
     /// <summary>Tweens a rotation along the shorter arc.</summary>
     public ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion to, float seconds) =>
-        Register(new ValueTween<Quaternion>(this, getter, setter, to, seconds, RotationKind.Instance));
+        Make(getter, setter, to, seconds, RotationKind.Instance);
+
+    private ValueTween<T> Make<T>(Func<T> getter, Action<T> setter, T to, float seconds, ValueKind<T> kind) where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var free = FreeList(kind);
+        if (free.Count == 0) return Register(new ValueTween<T>(this, getter, setter, to, seconds, kind));
+        ValueTween<T>.CheckDuration(seconds);
+        var tween = free.Pop();
+        tween.ResetForReuse();
+        tween.Init(getter, setter, null, null, to, seconds);
+        return Register(tween);
+    }
+
+    /// <summary>A tween of a property an accessor reads and writes on <paramref name="target"/>, which becomes its target.</summary>
+    internal ValueTween<T> Make<T>(ValueAccessor<T> accessor, object target, T to, float seconds, ValueKind<T> kind) where T : struct
+    {
+        var free = FreeList(kind);
+        ValueTween<T> tween;
+        if (free.Count == 0) tween = new ValueTween<T>(this, accessor, target, to, seconds, kind);
+        else
+        {
+            ValueTween<T>.CheckDuration(seconds);
+            tween = free.Pop();
+            tween.ResetForReuse();
+            tween.Init(null, null, accessor, target, to, seconds);
+        }
+        tween.SetTargetObject(target);
+        return Register(tween);
+    }
+
+    // killed tweens that were marked recyclable, one stack per kind of value
+    private readonly object?[] _freeLists = new object?[ValueKindSlots.Count];
+
+    private Stack<ValueTween<T>> FreeList<T>(ValueKind<T> kind) where T : struct =>
+        (Stack<ValueTween<T>>)(_freeLists[kind.Slot] ??= new Stack<ValueTween<T>>());
+
+    /// <summary>Killed tweens parked for reuse (for tests and diagnostics).</summary>
+    internal int FreeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var list in _freeLists)
+                if (list is System.Collections.ICollection c) n += c.Count;
+            return n;
+        }
+    }
+
+    internal void Recycle<T>(ValueTween<T> tween) where T : struct
+    {
+        tween.DropReferences();
+        FreeList(tween.Kind).Push(tween);
+    }
 
     /// <summary>An empty sequence; fill it in the same frame (it starts in the next tweens phase).</summary>
     public Sequence Sequence() => Register(new Sequence(this));
@@ -242,7 +296,12 @@ public sealed class TweenManager
     {
         int w = 0;
         for (int i = 0; i < _tweens.Count; i++)
-            if (_tweens[i].Registered) _tweens[w++] = _tweens[i];
+        {
+            var t = _tweens[i];
+            if (t.Registered) _tweens[w++] = t;
+            // out of the list only now, so a tween killed during the frame's pass is never handed out while listed
+            else if (t.Recyclable && t.IsKilled && t.Parent is null) t.Recycle();
+        }
         _tweens.RemoveRange(w, _tweens.Count - w);
         _needsCompaction = false;
     }
