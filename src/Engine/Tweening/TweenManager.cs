@@ -182,6 +182,27 @@ public sealed class TweenManager
         return killed;
     }
 
+    /// <summary>Kills, without completing, the tweens whose target is an object or component at or below <paramref name="root"/>.</summary>
+    internal int KillUnder(Transform root)
+    {
+        int n = _tweens.Count, killed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!IsLive(t)) continue;
+            var under = t.Target switch
+            {
+                Component c => c.Exists && c.Transform.IsChildOf(root),
+                SceneObject o => !o.IsDestroyed && o.Transform.IsChildOf(root),
+                _ => false,
+            };
+            if (!under) continue;
+            t.Kill();
+            killed++;
+        }
+        return killed;
+    }
+
     /// <summary>Kills every tween; returns how many.</summary>
     public int KillAll(bool complete = false)
     {
