@@ -49,6 +49,9 @@ public abstract class Tween
     /// <summary>Given back to the manager for reuse once killed (see <see cref="TweenSettings.SetRecyclable{T}"/>).</summary>
     internal bool Recyclable;
 
+    /// <summary>Waiting in the manager's pool (a sequence's nested tween may be parked before it leaves the frame's list).</summary>
+    internal bool Parked;
+
     /// <summary>The number id the manager's kill and query operations match; null when none was given.</summary>
     public int? Id { get; internal set; }
 
@@ -340,6 +343,7 @@ public abstract class Tween
         LoopKind = LoopType.Restart;
         UseRealTime = false;
         Recyclable = false;
+        Parked = false;
         Id = null;
         TextId = null;
         IsStarted = false;

@@ -108,18 +108,35 @@ public sealed class TweenManager
             int n = 0;
             foreach (var list in _freeLists)
                 if (list is System.Collections.ICollection c) n += c.Count;
-            return n;
+            return n + _freeSequences.Count;
         }
     }
 
     internal void Recycle<T>(ValueTween<T> tween) where T : struct
     {
         tween.DropReferences();
+        tween.Parked = true;
         FreeList(tween.Kind).Push(tween);
     }
 
     /// <summary>An empty sequence; fill it in the same frame (it starts in the next tweens phase).</summary>
-    public Sequence Sequence() => Register(new Sequence(this));
+    public Sequence Sequence()
+    {
+        if (_freeSequences.Count == 0) return Register(new Sequence(this));
+        var sequence = _freeSequences.Pop();
+        sequence.ResetForReuse();
+        sequence.EaseKind = Ease.Linear;
+        return Register(sequence);
+    }
+
+    private readonly Stack<Sequence> _freeSequences = [];
+
+    internal void Recycle(Sequence sequence)
+    {
+        sequence.DropReferences();
+        sequence.Parked = true;
+        _freeSequences.Push(sequence);
+    }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time (or real time).</summary>
     public DelayedCall DelayedCall(float seconds, Action action, bool realTime = false)
@@ -321,7 +338,7 @@ public sealed class TweenManager
             var t = _tweens[i];
             if (t.Registered) _tweens[w++] = t;
             // out of the list only now, so a tween killed during the frame's pass is never handed out while listed
-            else if (t.Recyclable && t.IsKilled && t.Parent is null) t.Recycle();
+            else if (t.Recyclable && t.IsKilled && t.Parent is null && !t.Parked) t.Recycle();
         }
         _tweens.RemoveRange(w, _tweens.Count - w);
         _needsCompaction = false;

@@ -102,10 +102,11 @@ public static class TweenSettings
     }
 
     /// <summary>
-    /// Lets the manager reuse this value tween for a later one once it has been killed (completed, killed or its target
+    /// Lets the manager reuse this value tween or sequence for a later one once it has been killed (completed, killed or its target
     /// destroyed), so effects started again and again allocate nothing. Mark only tweens whose handle is not kept, or
     /// is dropped in its completion or kill callback: after the kill the handle may stand for another caller's tween.
-    /// A tween inside a sequence is not reused; other kinds of tween ignore the mark.
+    /// A sequence marked so is reused with its nested value tweens that are marked too; a marked tween inside a sequence
+    /// that is not is left to the collector, and delayed calls ignore the mark.
     /// </summary>
     public static T SetRecyclable<T>(this T tween, bool recyclable = true) where T : Tween
     {

@@ -162,4 +162,47 @@ public sealed class TweenRecyclingTests : TweenFixture
         Assert.Equal(Vector3.Zero, other.Position);
         Assert.Equal(Vector3.One, other.LocalScale);
     }
+
+    [Fact]
+    public void A_reused_sequence_starts_empty_and_its_marked_steps_are_reused_too()
+    {
+        var o = NewObject();
+        var step = o.TweenScale(2f, 0.2f).SetRecyclable();
+        var plainStep = o.TweenLocalMove(Vector3.One, 0.1f);
+        var old = Tweens.Sequence().Append(step).Append(plainStep).AppendCallback(Mark("old callback"))
+            .SetEase(Ease.InQuad).OnComplete(Mark("old complete")).SetRecyclable();
+        Host.Step(6);
+        Assert.False(old.IsActive);
+        Assert.Equal(["old callback", "old complete"], Log.Select(l => l[..l.IndexOf('@')]));
+        Log.Clear();
+        Assert.Equal(2, Tweens.FreeCount); // the sequence and its marked step; the plain step is left
+
+        var sequence = Tweens.Sequence();
+        Assert.Same(old, sequence);
+        Assert.Equal(0, sequence.ItemCount);
+        Assert.Equal(0f, sequence.Duration);
+        Assert.Equal(Ease.Linear, sequence.Ease);
+        Assert.False(sequence.IsStarted || sequence.IsCompleted);
+        var reusedStep = o.TweenLocalMove(new Vector3(0f, 5f, 0f), 0.2f);
+        Assert.Same(step, reusedStep);
+        sequence.Append(reusedStep).AppendCallback(Mark("new callback"));
+        Host.Step(4);
+        Near(5f, o.LocalPosition.Y);
+        Assert.Equal(["new callback"], Log.Select(l => l[..l.IndexOf('@')]));
+    }
+
+    [Fact]
+    public void A_sequence_killed_before_its_first_frame_parks_each_tween_once()
+    {
+        var o = NewObject();
+        var step = o.TweenScale(2f, 0.2f).SetRecyclable();
+        Tweens.Sequence().Append(step).SetRecyclable().Kill();
+        Host.Step();
+        Assert.Equal(2, Tweens.FreeCount);
+        var a = o.TweenLocalMove(Vector3.One, 0.1f);
+        var b = o.TweenLocalMove(Vector3.Zero, 0.1f);
+        Assert.Same(step, a);
+        Assert.NotSame(a, b);
+    }
 }
+
