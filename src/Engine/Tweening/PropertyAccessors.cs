@@ -26,7 +26,7 @@ internal static class PropertyAccessors
     // static lambdas are made once; each accessor only casts the target back to its type
     private sealed class Of<TTarget, T>(Func<TTarget, T> get, Action<TTarget, T> set) : ValueAccessor<T> where TTarget : class
     {
-        public override T Get(object target) => get((TTarget)target);
-        public override void Set(object target, T value) => set((TTarget)target, value);
+        public override T Get(object target, Delegate? _) => get((TTarget)target);
+        public override void Set(object target, Delegate? _, T value) => set((TTarget)target, value);
     }
 }

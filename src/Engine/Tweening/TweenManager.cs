@@ -64,6 +64,38 @@ public sealed class TweenManager
     public ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion to, float seconds) =>
         Make(getter, setter, to, seconds, RotationKind.Instance);
 
+    // ---- tweens of a target's property through static readers and writers: no closure per tween ----------------
+
+    /// <summary>
+    /// Tweens a float property of <paramref name="target"/>, read and written by <paramref name="getter"/> and
+    /// <paramref name="setter"/>, which take the target; written as static lambdas they are made once, so starting
+    /// the tween allocates no closure. The target becomes the tween's target.
+    /// </summary>
+    public ValueTween<float> To<TTarget>(TTarget target, Func<TTarget, float> getter, Action<TTarget, float> setter, float to, float seconds)
+        where TTarget : class => MakeOf(target, getter, setter, to, seconds, FloatKind.Instance);
+
+    public ValueTween<Vector2> To<TTarget>(TTarget target, Func<TTarget, Vector2> getter, Action<TTarget, Vector2> setter, Vector2 to, float seconds)
+        where TTarget : class => MakeOf(target, getter, setter, to, seconds, Vector2Kind.Instance);
+
+    public ValueTween<Vector3> To<TTarget>(TTarget target, Func<TTarget, Vector3> getter, Action<TTarget, Vector3> setter, Vector3 to, float seconds)
+        where TTarget : class => MakeOf(target, getter, setter, to, seconds, Vector3Kind.Instance);
+
+    public ValueTween<Color> To<TTarget>(TTarget target, Func<TTarget, Color> getter, Action<TTarget, Color> setter, Color to, float seconds)
+        where TTarget : class => MakeOf(target, getter, setter, to, seconds, ColorKind.Instance);
+
+    /// <summary>Tweens a rotation of <paramref name="target"/> along the shorter arc (see the float overload).</summary>
+    public ValueTween<Quaternion> To<TTarget>(TTarget target, Func<TTarget, Quaternion> getter, Action<TTarget, Quaternion> setter, Quaternion to, float seconds)
+        where TTarget : class => MakeOf(target, getter, setter, to, seconds, RotationKind.Instance);
+
+    private ValueTween<T> MakeOf<TTarget, T>(TTarget target, Func<TTarget, T> getter, Action<TTarget, T> setter, T to, float seconds, ValueKind<T> kind)
+        where TTarget : class where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Make(TargetAccessor<TTarget, T>.Instance, target, to, seconds, kind, getter, setter);
+    }
+
     private ValueTween<T> Make<T>(Func<T> getter, Action<T> setter, T to, float seconds, ValueKind<T> kind) where T : struct
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -73,22 +105,23 @@ public sealed class TweenManager
         ValueTween<T>.CheckDuration(seconds);
         var tween = free.Pop();
         tween.ResetForReuse();
-        tween.Init(getter, setter, null, null, to, seconds);
+        tween.Init(getter, setter, null, null, null, null, to, seconds);
         return Register(tween);
     }
 
     /// <summary>A tween of a property an accessor reads and writes on <paramref name="target"/>, which becomes its target.</summary>
-    internal ValueTween<T> Make<T>(ValueAccessor<T> accessor, object target, T to, float seconds, ValueKind<T> kind) where T : struct
+    internal ValueTween<T> Make<T>(ValueAccessor<T> accessor, object target, T to, float seconds, ValueKind<T> kind,
+        Delegate? get = null, Delegate? set = null) where T : struct
     {
         var free = FreeList(kind);
         ValueTween<T> tween;
-        if (free.Count == 0) tween = new ValueTween<T>(this, accessor, target, to, seconds, kind);
+        if (free.Count == 0) tween = new ValueTween<T>(this, accessor, target, get, set, to, seconds, kind);
         else
         {
             ValueTween<T>.CheckDuration(seconds);
             tween = free.Pop();
             tween.ResetForReuse();
-            tween.Init(null, null, accessor, target, to, seconds);
+            tween.Init(null, null, accessor, target, get, set, to, seconds);
         }
         tween.SetTargetObject(target);
         return Register(tween);

@@ -14,6 +14,8 @@ public sealed class ValueTween<T> : Tween where T : struct
     private Action<T>? _setter;
     private ValueAccessor<T>? _accessor;
     private object? _accessed;
+    // the caller's own reader and writer of the accessed object's property, for accessors that take them
+    private Delegate? _accessGet, _accessSet;
     private ValueKind<T> _kind;
     private float _duration;
     private T _endValue;
@@ -28,24 +30,28 @@ public sealed class ValueTween<T> : Tween where T : struct
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         _kind = kind;
-        Init(getter, setter, null, null, endValue, seconds);
+        Init(getter, setter, null, null, null, null, endValue, seconds);
     }
 
-    internal ValueTween(TweenManager manager, ValueAccessor<T> accessor, object accessed, T endValue, float seconds, ValueKind<T> kind)
+    internal ValueTween(TweenManager manager, ValueAccessor<T> accessor, object accessed, Delegate? accessGet, Delegate? accessSet,
+        T endValue, float seconds, ValueKind<T> kind)
         : base(manager)
     {
         _kind = kind;
-        Init(null, null, accessor, accessed, endValue, seconds);
+        Init(null, null, accessor, accessed, accessGet, accessSet, endValue, seconds);
     }
 
     /// <summary>Sets what a new or recycled tween tweens; everything else is as a new tween has it.</summary>
-    internal void Init(Func<T>? getter, Action<T>? setter, ValueAccessor<T>? accessor, object? accessed, T endValue, float seconds)
+    internal void Init(Func<T>? getter, Action<T>? setter, ValueAccessor<T>? accessor, object? accessed,
+        Delegate? accessGet, Delegate? accessSet, T endValue, float seconds)
     {
         CheckDuration(seconds);
         _getter = getter;
         _setter = setter;
         _accessor = accessor;
         _accessed = accessed;
+        _accessGet = accessGet;
+        _accessSet = accessSet;
         _endValue = endValue;
         _duration = seconds;
         _from = default;
@@ -71,6 +77,8 @@ public sealed class ValueTween<T> : Tween where T : struct
         _setter = null;
         _accessor = null;
         _accessed = null;
+        _accessGet = null;
+        _accessSet = null;
     }
 
     public override float Duration => _duration;
@@ -100,7 +108,7 @@ public sealed class ValueTween<T> : Tween where T : struct
 
     private protected override void OnStartup()
     {
-        if (!_hasFrom) _from = _accessor is not null ? _accessor.Get(_accessed!) : _getter!();
+        if (!_hasFrom) _from = _accessor is not null ? _accessor.Get(_accessed!, _accessGet) : _getter!();
         _to = _relative ? _kind.Add(_from, _endValue) : _endValue;
     }
 
@@ -109,16 +117,27 @@ public sealed class ValueTween<T> : Tween where T : struct
         float t = _duration > 0f ? passTime / _duration : 1f;
         if (backward) t = 1f - t;
         var value = _kind.Lerp(_from, _to, Easing.Evaluate(EaseKind, t));
-        if (_accessor is not null) _accessor.Set(_accessed!, value);
+        if (_accessor is not null) _accessor.Set(_accessed!, _accessSet, value);
         else _setter!(value);
     }
 }
 
-/// <summary>Reads and writes one property of a target; one shared instance per property, so a tween needs no closure.</summary>
+/// <summary>
+/// Reads and writes one property of a target; one shared instance per property (or per kind of target, with the
+/// caller's reader and writer handed in), so a tween needs no closure.
+/// </summary>
 internal abstract class ValueAccessor<T>
 {
-    public abstract T Get(object target);
-    public abstract void Set(object target, T value);
+    public abstract T Get(object target, Delegate? get);
+    public abstract void Set(object target, Delegate? set, T value);
+}
+
+/// <summary>Uses the reader and writer a caller gave for a target of type <typeparamref name="TTarget"/>.</summary>
+internal sealed class TargetAccessor<TTarget, T> : ValueAccessor<T> where TTarget : class
+{
+    public static readonly TargetAccessor<TTarget, T> Instance = new();
+    public override T Get(object target, Delegate? get) => ((Func<TTarget, T>)get!)((TTarget)target);
+    public override void Set(object target, Delegate? set, T value) => ((Action<TTarget, T>)set!)((TTarget)target, value);
 }
 
 /// <summary>How a tween blends and offsets one kind of value.</summary>

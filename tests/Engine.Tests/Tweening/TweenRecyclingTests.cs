@@ -41,7 +41,9 @@ public sealed class TweenRecyclingTests : TweenFixture
 
         var target = NewObject("new");
         target.Position = new Vector3(0f, 2f, 0f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var reused = target.TweenMove(new Vector3(0f, 4f, 0f), 0.2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(parked, reused);
         Assert.Equal(0, Tweens.FreeCount);
 
@@ -204,5 +206,49 @@ public sealed class TweenRecyclingTests : TweenFixture
         Assert.Same(step, a);
         Assert.NotSame(a, b);
     }
-}
 
+    private sealed class Weighted
+    {
+        public float Weight;
+    }
+
+    [Fact]
+    public void A_tween_of_a_targets_property_writes_through_the_target_and_a_recycled_one_starts_without_allocating()
+    {
+        var solver = new Weighted { Weight = 1f };
+        var owner = NewObject("owner");
+        ValueTween<float> Fade(float to) =>
+            Tweens.To(solver, static s => s.Weight, static (s, v) => s.Weight = v, to, 0.2f).SetEase(Ease.Linear).SetRecyclable();
+        var tween = Fade(0f);
+        Assert.Same(solver, tween.Target);
+        Host.Step(3);
+        Assert.Equal(0f, solver.Weight);
+
+        // the second start takes the parked tween: with static readers and writers nothing is made
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = Fade(0.5f).SetTarget(owner);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        Assert.Same(tween, again);
+        Host.Step();
+        Near(0.25f, solver.Weight); // read and written on the solver, though the owner is the target
+        Assert.True(Tweens.IsTweening(owner));
+
+        // the owner's end stops it, as for any target
+        owner.SceneObject.Destroy();
+        Host.Step(2);
+        Assert.False(Tweens.IsTweening(owner));
+        Assert.Equal(0, Tweens.Count);
+        Assert.InRange(solver.Weight, 0.25f, 0.5f);
+    }
+
+    [Fact]
+    public void A_tween_of_a_targets_property_refuses_what_is_missing()
+    {
+        var solver = new Weighted();
+        Assert.Throws<ArgumentNullException>(() => Tweens.To<Weighted>(null!, static s => s.Weight, static (s, v) => s.Weight = v, 1f, 1f));
+        Assert.Throws<ArgumentNullException>(() => Tweens.To(solver, null!, static (s, v) => s.Weight = v, 1f, 1f));
+        Assert.Throws<ArgumentNullException>(() => Tweens.To(solver, static s => s.Weight, null!, 1f, 1f));
+        Assert.Equal(0, Tweens.Count);
+    }
+}
