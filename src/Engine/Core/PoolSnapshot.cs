@@ -4,7 +4,8 @@ namespace QX.Engine;
 
 /// <summary>
 /// The state a pooled instance had when it was built: the switches, poses and rectangles of its objects and the
-/// switches, colours and opacities of its components. A released instance is put back to it before it is handed out
+/// switches, colours, opacities and materials of its components (a renderer's colour only while it draws with its own
+/// material: a material it was given may be shared). A released instance is put back to it before it is handed out
 /// again, so play that moved, scaled, faded or switched off parts of it does not carry over to the next use.
 /// Objects and components added after the build, and parts moved to another parent, are left as they are.
 /// </summary>
@@ -18,7 +19,7 @@ internal sealed class PoolSnapshot
 
     private readonly record struct RectState(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 AnchoredPosition, Vector2 SizeDelta);
 
-    private readonly record struct ComponentState(Component Component, bool Enabled, Color Colour, float Alpha);
+    private readonly record struct ComponentState(Component Component, bool Enabled, Color Colour, float Alpha, Material? Material, bool OwnsMaterial);
 
     public static PoolSnapshot Capture(SceneObject root)
     {
@@ -38,7 +39,7 @@ internal sealed class PoolSnapshot
             var c = components[i];
             if (c is Transform) continue;
             _components.Add(new ComponentState(c, c.Enabled, c is IColored colored ? colored.Color : default,
-                c is IFadable fadable ? fadable.Alpha : 0f));
+                c is IFadable fadable ? fadable.Alpha : 0f, (c as MeshRenderer)?.Material, c is MeshRenderer { OwnsMaterial: true }));
         }
         foreach (var child in t.Children) Add(child.SceneObject);
     }
@@ -74,7 +75,13 @@ internal sealed class PoolSnapshot
             var c = s.Component;
             if (c.Destroyed) continue;
             c.Enabled = s.Enabled;
-            if (c is IColored colored) colored.Color = s.Colour;
+            if (c is MeshRenderer renderer)
+            {
+                // a material swapped in by play (a hit flash) goes; a shared one keeps whatever colour it has now
+                renderer.RestoreMaterial(s.Material!, s.OwnsMaterial);
+                if (s.OwnsMaterial) renderer.Color = s.Colour;
+            }
+            else if (c is IColored colored) colored.Color = s.Colour;
             if (c is IFadable fadable) fadable.Alpha = s.Alpha;
         }
     }

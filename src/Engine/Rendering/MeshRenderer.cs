@@ -55,7 +55,28 @@ public partial class MeshRenderer : Component, IColored
     public PrimitiveType Primitive { get; set; } = PrimitiveType.Box;
     /// <summary>When set, drawn instead of the primitive.</summary>
     public Mesh? Mesh { get; set; }
-    public Material Material { get; set; } = new();
+    private Material _material = new();
+
+    public Material Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            OwnsMaterial = false;
+        }
+    }
+
+    /// <summary>Still draws with the material it was made with, which nothing else can hold.</summary>
+    internal bool OwnsMaterial { get; private set; } = true;
+
+    /// <summary>Puts back a material the renderer had before, with whether it was its own.</summary>
+    internal void RestoreMaterial(Material material, bool owned)
+    {
+        _material = material;
+        OwnsMaterial = owned;
+    }
+
     public bool CastShadow { get; set; } = true;
 
     public Color Color

@@ -130,6 +130,40 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void A_material_swapped_in_by_play_goes_and_a_shared_material_keeps_its_colour()
+    {
+        var shared = new Material(Color.Green);
+        var template = new DelegateTemplate("Crate", root =>
+        {
+            root.AddComponent<MeshRenderer>().Color = Color.Red;
+            new SceneObject(root.Scene, "Shell", root.Transform).AddComponent<MeshRenderer>().Material = shared;
+        });
+        var holder = new SceneObject(Scene, "Level").Transform;
+        var first = TemplatePool.Spawn(template, Scene, holder, holder, Vector3.Zero, Quaternion.Identity);
+        var own = first.GetComponent<MeshRenderer>()!;
+        var ownMaterial = own.Material;
+        var shell = first.Transform.Find("Shell")!.SceneObject.GetComponent<MeshRenderer>()!;
+        _host.Step();
+
+        own.Material = new Material(Color.White); // a hit flash
+        shared.Color = Color.Blue; // the level tints everything that shares it
+        TemplatePool.Release(first);
+        var again = TemplatePool.Spawn(template, Scene, holder, holder, Vector3.Zero, Quaternion.Identity);
+
+        Assert.Same(first, again);
+        Assert.Same(ownMaterial, own.Material);
+        Assert.Equal(Color.Red, own.Color);
+        Assert.Same(shared, shell.Material);
+        Assert.Equal(Color.Blue, shared.Color);
+
+        // the own material, tinted by play, is put back to its colour too
+        own.Color = Color.Black;
+        TemplatePool.Release(again);
+        TemplatePool.Spawn(template, Scene, holder, holder, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(Color.Red, own.Color);
+    }
+
+    [Fact]
     public void A_part_play_moved_to_another_parent_is_left_where_it_is()
     {
         var holder = new SceneObject(Scene, "Level").Transform;
