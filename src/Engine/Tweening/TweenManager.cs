@@ -45,8 +45,11 @@ public sealed class TweenManager
     public ValueTween<float> Float(float from, float to, float seconds, Action<float> setter)
     {
         ArgumentNullException.ThrowIfNull(setter);
-        return Make(() => from, setter, to, seconds, FloatKind.Instance).From(from);
+        // the start is given, so the getter is never read: one kept delegate stands in for it
+        return Make(s_givenStart, setter, to, seconds, FloatKind.Instance).From(from);
     }
+
+    private static readonly Func<float> s_givenStart = static () => 0f;
 
     public ValueTween<float> To(Func<float> getter, Action<float> setter, float to, float seconds) =>
         Make(getter, setter, to, seconds, FloatKind.Instance);
