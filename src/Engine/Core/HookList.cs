@@ -103,6 +103,12 @@ internal sealed class OrderComparer : IComparer<Component>
 {
     public static readonly OrderComparer Instance = new();
 
+    /// <summary>
+    /// The same order as a delegate made once: sorting with an <see cref="IComparer{T}"/> makes a new delegate of
+    /// its Compare on every call.
+    /// </summary>
+    public static readonly Comparison<Component> Comparison = Instance.Compare;
+
     public int Compare(Component? x, Component? y)
     {
         int c = x!.ExecutionOrder.CompareTo(y!.ExecutionOrder);

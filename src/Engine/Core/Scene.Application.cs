@@ -73,7 +73,7 @@ public sealed partial class Scene
     {
         _signalTargets.Clear();
         foreach (var r in _roots) CollectSignalTargets(r, overrides);
-        _signalTargets.Sort(OrderComparer.Instance);
+        _signalTargets.Sort(OrderComparer.Comparison);
     }
 
     private void CollectSignalTargets(SceneObject o, Func<HookSet, bool> overrides)

@@ -13,6 +13,7 @@ public sealed partial class Scene
     private readonly List<Component> _awakeQueue = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _startBatch = [];
+    private readonly Stack<List<Component>> _awakeBatches = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     // the destroy path works on copies (destroy steps may queue more); these are reused so destroying allocates nothing
@@ -124,15 +125,19 @@ public sealed partial class Scene
     {
         while (_awakeQueue.Count > 0)
         {
-            var batch = _awakeQueue.ToArray();
+            // an awake step that builds objects flushes again from inside this loop: each depth has its own batch
+            var batch = _awakeBatches.Count > 0 ? _awakeBatches.Pop() : [];
+            batch.AddRange(_awakeQueue);
             _awakeQueue.Clear();
-            Array.Sort(batch, OrderComparer.Instance);
+            batch.Sort(OrderComparer.Comparison);
             foreach (var c in batch)
             {
                 c.AwakeQueued = false;
                 if (c.Destroyed || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
                 AwakeAndEnable(c);
             }
+            batch.Clear();
+            _awakeBatches.Push(batch);
         }
     }
 
@@ -208,7 +213,7 @@ public sealed partial class Scene
         {
             // the children as they stand after the enable steps
             children.Clear();
-            children.AddRange(o.Transform.Children);
+            o.Transform.AddChildrenTo(children);
             foreach (var child in children)
                 Activate(child.SceneObject);
         }
@@ -219,7 +224,7 @@ public sealed partial class Scene
     {
         var (children, comps) = _walkScratch.Count > 0 ? _walkScratch.Pop() : ([], []);
         comps.AddRange(o.Components);
-        children.AddRange(o.Transform.Children);
+        o.Transform.AddChildrenTo(children);
         return (children, comps);
     }
 
@@ -245,7 +250,7 @@ public sealed partial class Scene
         if (!switchedOnAgain)
         {
             children.Clear();
-            children.AddRange(o.Transform.Children);
+            o.Transform.AddChildrenTo(children);
             foreach (var child in children)
                 Deactivate(child.SceneObject);
         }
@@ -258,7 +263,7 @@ public sealed partial class Scene
         foreach (var c in comps)
             if (c.Awoken && !c.Destroyed) Invoke(c, HookKind.OnTransformParentChanged);
         children.Clear();
-        children.AddRange(o.Transform.Children);
+        o.Transform.AddChildrenTo(children);
         foreach (var child in children)
             NotifyParentChanged(child.SceneObject);
         ReturnWalk(children, comps);
@@ -271,7 +276,7 @@ public sealed partial class Scene
             _startBatch.Clear();
             _startBatch.AddRange(_startQueue);
             _startQueue.Clear();
-            _startBatch.Sort(OrderComparer.Instance);
+            _startBatch.Sort(OrderComparer.Comparison);
             foreach (var c in _startBatch)
             {
                 c.StartQueued = false;
@@ -349,7 +354,7 @@ public sealed partial class Scene
         {
             more = false;
             children.Clear();
-            children.AddRange(o.Transform.Children);
+            o.Transform.AddChildrenTo(children);
             foreach (var child in children)
                 if (!child.SceneObject.IsDestroyed) { DestroySubtree(child.SceneObject); more = true; }
             components.Clear();

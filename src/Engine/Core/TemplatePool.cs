@@ -88,6 +88,7 @@ public sealed class TemplatePool : Component
         {
             if (!p.InPool || p.SceneObject.IsDestroyQueued || !(p.Reuse?.ReadyForReuse ?? true)) continue;
             var o = p.SceneObject;
+            p.Snapshot?.Restore();
             o.Transform.SetParent(parent, false);
             o.Transform.SetPositionAndRotation(position, rotation);
             p.InPool = false;
@@ -100,6 +101,7 @@ public sealed class TemplatePool : Component
         var pooled = made.AddComponent<PooledObject>();
         pooled.Pool = this;
         pooled.Reuse = made.GetComponent<IPoolReuse>();
+        pooled.Snapshot = PoolSnapshot.Capture(made);
         _instances.Add(pooled);
         return made;
     }
@@ -110,6 +112,8 @@ public sealed class TemplatePool : Component
         p.InPool = true;
         p.SceneObject.SetActive(false);
         p.Transform.SetParent(Transform, true);
+        // tweens of the parked tree stop as they would if it had been destroyed
+        Scene.Tweens.KillUnder(p.Transform);
     }
 
     protected internal override void Update()
@@ -159,4 +163,5 @@ public sealed class PooledObject : Component
     public bool InPool { get; internal set; }
     internal int Generation;
     internal IPoolReuse? Reuse;
+    internal PoolSnapshot? Snapshot;
 }

@@ -34,7 +34,10 @@ public class Transform : Component
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> Children => _children;
+    public TransformChildren Children => new(_children);
+
+    /// <summary>Appends the children to <paramref name="list"/> (one copy, no enumerator).</summary>
+    internal void AddChildrenTo(List<Transform> list) => list.AddRange(_children);
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? SceneObject.Scene.RootIndexOf(SceneObject);
 
     /// <summary>Increases whenever this transform or one above it moves; renderers and physics use it to skip work.</summary>

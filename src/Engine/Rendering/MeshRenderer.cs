@@ -8,8 +8,9 @@ public enum PrimitiveType { Box, Sphere, Cylinder, Capsule, Plane, Cone }
 /// <summary>Surface colour and named shader properties (for example "_Progress").</summary>
 public sealed class Material
 {
-    private readonly Dictionary<string, float> _floats = [];
-    private readonly Dictionary<string, Color> _colors = [];
+    // made with the first named property: most materials (every renderer's own, hit flashes) never get one
+    private Dictionary<string, float>? _floats;
+    private Dictionary<string, Color>? _colors;
 
     public Material() { }
     public Material(Color color) => Color = color;
@@ -21,17 +22,17 @@ public sealed class Material
     /// <summary>Drawn without lighting (flat colour), for effects and markers.</summary>
     public bool Unlit { get; set; }
 
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
-    public void SetFloat(string name, float value) => _floats[name] = value;
-    public bool HasFloat(string name) => _floats.ContainsKey(name);
-    public Color GetColor(string name) => _colors.TryGetValue(name, out var v) ? v : Color.White;
-    public void SetColor(string name, Color value) => _colors[name] = value;
+    public float GetFloat(string name) => _floats is not null && _floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetFloat(string name, float value) => (_floats ??= [])[name] = value;
+    public bool HasFloat(string name) => _floats is not null && _floats.ContainsKey(name);
+    public Color GetColor(string name) => _colors is not null && _colors.TryGetValue(name, out var v) ? v : Color.White;
+    public void SetColor(string name, Color value) => (_colors ??= [])[name] = value;
 
     public Material Clone()
     {
         var m = new Material(Color) { Name = Name, Emission = Emission, Unlit = Unlit };
-        foreach (var kv in _floats) m._floats[kv.Key] = kv.Value;
-        foreach (var kv in _colors) m._colors[kv.Key] = kv.Value;
+        if (_floats is not null) m._floats = new Dictionary<string, float>(_floats);
+        if (_colors is not null) m._colors = new Dictionary<string, Color>(_colors);
         return m;
     }
 }
@@ -54,7 +55,28 @@ public partial class MeshRenderer : Component, IColored
     public PrimitiveType Primitive { get; set; } = PrimitiveType.Box;
     /// <summary>When set, drawn instead of the primitive.</summary>
     public Mesh? Mesh { get; set; }
-    public Material Material { get; set; } = new();
+    private Material _material = new();
+
+    public Material Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            OwnsMaterial = false;
+        }
+    }
+
+    /// <summary>Still draws with the material it was made with, which nothing else can hold.</summary>
+    internal bool OwnsMaterial { get; private set; } = true;
+
+    /// <summary>Puts back a material the renderer had before, with whether it was its own.</summary>
+    internal void RestoreMaterial(Material material, bool owned)
+    {
+        _material = material;
+        OwnsMaterial = owned;
+    }
+
     public bool CastShadow { get; set; } = true;
 
     public Color Color

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace QX.Engine;
@@ -25,7 +26,9 @@ public readonly record struct ColorOverLife(Color Start, Color End)
 /// Emits short-lived round particles: bursts and a rate over time, a random lifetime, speed and size in ranges,
 /// size and colour over life, gravity, world or local simulation. Simulated headless; the renderer draws it.
 /// Switching it off stops it and drops its particles; switching it on restarts it when it plays on enable.
-/// Particles live in one array sized at the first emission, so stepping allocates nothing.
+/// Particles live in one array sized at the first emission, so stepping allocates nothing; a system that has played
+/// out (or is switched off) gives its array back to a shared pool, so effects started again and again during play
+/// take arrays that finished effects left instead of making new ones.
 /// </summary>
 public sealed class ParticleSystem : Component, IColored
 {
@@ -110,6 +113,17 @@ public sealed class ParticleSystem : Component, IColored
         IsPlaying = false;
         _burstDue = false;
         Clear();
+        ReleaseStorage();
+    }
+
+    protected internal override void OnDestroy() => ReleaseStorage();
+
+    /// <summary>Gives the particle array back to the pool once nothing lives in it and nothing more will be emitted.</summary>
+    private void ReleaseStorage()
+    {
+        if (_count != 0 || _particles.Length == 0) return;
+        ArrayPool<Particle>.Shared.Return(_particles);
+        _particles = [];
     }
 
     protected internal override void Start() => EmitDueBurst();
@@ -136,7 +150,9 @@ public sealed class ParticleSystem : Component, IColored
     {
         IsPlaying = false;
         _burstDue = false;
-        if (clear) Clear();
+        if (!clear) return;
+        Clear();
+        ReleaseStorage();
     }
 
     public void Clear() => _count = 0;
@@ -197,7 +213,13 @@ public sealed class ParticleSystem : Component, IColored
             float most = Math.Max(Burst, 0) * bursts + MathF.Ceiling(MathF.Max(0f, RateOverTime) * life) + 2f;
             want = most < cap ? (int)most : cap;
         }
-        Array.Resize(ref _particles, Math.Clamp(want, Math.Min(8, cap), cap));
+        var grown = ArrayPool<Particle>.Shared.Rent(Math.Clamp(want, Math.Min(8, cap), cap));
+        if (_particles.Length > 0)
+        {
+            _particles.AsSpan(0, _count).CopyTo(grown);
+            ArrayPool<Particle>.Shared.Return(_particles);
+        }
+        _particles = grown;
     }
 
     private Particle NewParticle()
@@ -284,7 +306,11 @@ public sealed class ParticleSystem : Component, IColored
         EmitDueBurst();
         if (dt <= 0f) return;
         // a system that has played out and holds nothing has nothing to move (a pooled effect waiting for its next use)
-        if (_count == 0 && !IsPlaying) return;
+        if (_count == 0 && !IsPlaying)
+        {
+            ReleaseStorage();
+            return;
+        }
         Vector3 gravity = new(0f, -9.81f * GravityModifier * dt, 0f);
         if (SimulationSpace == SimulationSpace.Local && _count > 0) gravity = Transform.InverseTransformDirection(gravity);
         int w = 0;
@@ -315,7 +341,11 @@ public sealed class ParticleSystem : Component, IColored
             _time -= Duration;
             Emit(Burst);
         }
-        else if (!Loop && _time >= Duration && _count == 0) IsPlaying = false;
+        else if (!Loop && _time >= Duration && _count == 0)
+        {
+            IsPlaying = false;
+            ReleaseStorage();
+        }
     }
 
     /// <summary>Size and colour of a particle now.</summary>

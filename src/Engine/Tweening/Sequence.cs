@@ -20,6 +20,8 @@ public sealed class Sequence : Tween
 
     private readonly List<Item> _items = [];
     private readonly List<Item> _pending = [];
+    // items of a recycled sequence, kept for its next timeline
+    private readonly Stack<Item> _spare = [];
     private float _length;
     private float _lastStart;
     private float _playhead;
@@ -80,7 +82,9 @@ public sealed class Sequence : Tween
         if (IsKilled) throw new InvalidOperationException("the sequence has been killed");
         tween.Parent = this;
         Manager.Detach(tween);
-        var item = new Item { Start = time + tween.DelaySeconds, Tween = tween };
+        var item = NewItem();
+        item.Start = time + tween.DelaySeconds;
+        item.Tween = tween;
         _lastStart = time;
         _length = MathF.Max(_length, item.Start + tween.FullDuration);
         Place(item);
@@ -93,8 +97,48 @@ public sealed class Sequence : Tween
         if (IsKilled) throw new InvalidOperationException("the sequence has been killed");
         _lastStart = time;
         _length = MathF.Max(_length, time);
-        Place(new Item { Start = time, Callback = callback });
+        var item = NewItem();
+        item.Start = time;
+        item.Callback = callback;
+        Place(item);
         return this;
+    }
+
+    private Item NewItem() => _spare.Count > 0 ? _spare.Pop() : new Item();
+
+    internal override void Recycle() => Manager.Recycle(this);
+
+    /// <summary>
+    /// Empties the timeline of a killed sequence parked for reuse; nested value tweens marked recyclable go back to the
+    /// manager with it.
+    /// </summary>
+    private protected override void OnRecycled()
+    {
+        Park(_items);
+        Park(_pending);
+        _length = 0f;
+        _lastStart = 0f;
+        _playhead = 0f;
+        _rendering = false;
+    }
+
+    private void Park(List<Item> items)
+    {
+        foreach (var item in items)
+        {
+            if (item.Tween is { Recyclable: true, IsKilled: true, Parked: false } t)
+            {
+                t.Parent = null;
+                t.Recycle();
+            }
+            item.Tween = null;
+            item.Callback = null;
+            item.Start = 0f;
+            item.Done = false;
+            item.Touched = false;
+            _spare.Push(item);
+        }
+        items.Clear();
     }
 
     private void CheckNested(Tween tween)

@@ -46,6 +46,12 @@ public abstract class Tween
     internal bool UseRealTime;
     internal Action? StartAction, UpdateAction, CompleteAction, KillAction;
 
+    /// <summary>Given back to the manager for reuse once killed (see <see cref="TweenSettings.SetRecyclable{T}"/>).</summary>
+    internal bool Recyclable;
+
+    /// <summary>Waiting in the manager's pool (a sequence's nested tween may be parked before it leaves the frame's list).</summary>
+    internal bool Parked;
+
     /// <summary>The number id the manager's kill and query operations match; null when none was given.</summary>
     public int? Id { get; internal set; }
 
@@ -321,4 +327,48 @@ public abstract class Tween
     private protected virtual void OnPassStarted() { }
 
     private protected virtual void OnKilled() { }
+
+    /// <summary>Drops what the last owner gave (callbacks, ids, target) and returns to the state of a new tween.</summary>
+    internal void ResetForReuse()
+    {
+        _loop = 0;
+        _loopTime = 0f;
+        _delayElapsed = 0f;
+        _completing = false;
+        Parent = null;
+        Registered = false;
+        EaseKind = TweenManager.DefaultEase;
+        DelaySeconds = 0f;
+        LoopCount = 1;
+        LoopKind = LoopType.Restart;
+        UseRealTime = false;
+        Recyclable = false;
+        Parked = false;
+        Id = null;
+        TextId = null;
+        IsStarted = false;
+        IsCompleted = false;
+        IsKilled = false;
+        IsPaused = false;
+        DropReferences();
+    }
+
+    /// <summary>
+    /// Lets go of the owner's callbacks and of what the tween worked on, when it is parked for reuse; it stays killed,
+    /// so a handle kept by mistake finds it stopped.
+    /// </summary>
+    internal void DropReferences()
+    {
+        StartAction = UpdateAction = CompleteAction = KillAction = null;
+        Target = null;
+        _lifeComponent = null;
+        _lifeObject = null;
+        OnRecycled();
+    }
+
+    /// <summary>Parks a killed recyclable tween with its manager; kinds that are not pooled are left to the collector.</summary>
+    internal virtual void Recycle() { }
+
+    /// <summary>Lets go of what a parked tween worked on.</summary>
+    private protected virtual void OnRecycled() { }
 }

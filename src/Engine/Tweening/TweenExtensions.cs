@@ -14,42 +14,39 @@ public static class TweenExtensions
     public static ValueTween<Vector3> TweenMove(this Transform transform, Vector3 to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return transform.Scene.Tweens.To(() => transform.Position, v => transform.Position = v, to, seconds).SetTarget(transform);
+        return transform.Scene.Tweens.Make(PropertyAccessors.Position, transform, to, seconds, Vector3Kind.Instance);
     }
 
     /// <summary>Moves to a position relative to the parent.</summary>
     public static ValueTween<Vector3> TweenLocalMove(this Transform transform, Vector3 to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return transform.Scene.Tweens.To(() => transform.LocalPosition, v => transform.LocalPosition = v, to, seconds).SetTarget(transform);
+        return transform.Scene.Tweens.Make(PropertyAccessors.LocalPosition, transform, to, seconds, Vector3Kind.Instance);
     }
 
     public static ValueTween<float> TweenLocalMoveX(this Transform transform, float to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return transform.Scene.Tweens.To(() => transform.LocalPosition.X,
-            v => transform.LocalPosition = transform.LocalPosition with { X = v }, to, seconds).SetTarget(transform);
+        return transform.Scene.Tweens.Make(PropertyAccessors.LocalX, transform, to, seconds, FloatKind.Instance);
     }
 
     public static ValueTween<float> TweenLocalMoveY(this Transform transform, float to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return transform.Scene.Tweens.To(() => transform.LocalPosition.Y,
-            v => transform.LocalPosition = transform.LocalPosition with { Y = v }, to, seconds).SetTarget(transform);
+        return transform.Scene.Tweens.Make(PropertyAccessors.LocalY, transform, to, seconds, FloatKind.Instance);
     }
 
     public static ValueTween<float> TweenLocalMoveZ(this Transform transform, float to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return transform.Scene.Tweens.To(() => transform.LocalPosition.Z,
-            v => transform.LocalPosition = transform.LocalPosition with { Z = v }, to, seconds).SetTarget(transform);
+        return transform.Scene.Tweens.Make(PropertyAccessors.LocalZ, transform, to, seconds, FloatKind.Instance);
     }
 
     /// <summary>Turns to a world rotation along the shorter arc.</summary>
     public static ValueTween<Quaternion> TweenRotate(this Transform transform, Quaternion to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return transform.Scene.Tweens.To(() => transform.WorldRotation, q => transform.WorldRotation = q, to, seconds).SetTarget(transform);
+        return transform.Scene.Tweens.Make(PropertyAccessors.WorldRotation, transform, to, seconds, RotationKind.Instance);
     }
 
     /// <summary>Turns to world Euler angles (degrees) along the shorter arc.</summary>
@@ -60,7 +57,7 @@ public static class TweenExtensions
     public static ValueTween<Quaternion> TweenLocalRotate(this Transform transform, Quaternion to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return transform.Scene.Tweens.To(() => transform.LocalRotation, q => transform.LocalRotation = q, to, seconds).SetTarget(transform);
+        return transform.Scene.Tweens.Make(PropertyAccessors.LocalRotation, transform, to, seconds, RotationKind.Instance);
     }
 
     public static ValueTween<Quaternion> TweenLocalRotate(this Transform transform, Vector3 eulerDegrees, float seconds) =>
@@ -73,23 +70,23 @@ public static class TweenExtensions
     public static ValueTween<Vector3> TweenRotateBy(this Transform transform, Vector3 eulerDegrees, float seconds)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return transform.Scene.Tweens.To(() => transform.EulerAngles, e => transform.EulerAngles = e, eulerDegrees, seconds)
-            .SetRelative().SetTarget(transform);
+        return transform.Scene.Tweens.Make(PropertyAccessors.EulerAngles, transform, eulerDegrees, seconds, Vector3Kind.Instance)
+            .SetRelative();
     }
 
     /// <summary>Turns by Euler degrees added to the current local angles (see <see cref="TweenRotateBy"/>).</summary>
     public static ValueTween<Vector3> TweenLocalRotateBy(this Transform transform, Vector3 eulerDegrees, float seconds)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return transform.Scene.Tweens.To(() => transform.LocalEulerAngles, e => transform.LocalEulerAngles = e, eulerDegrees, seconds)
-            .SetRelative().SetTarget(transform);
+        return transform.Scene.Tweens.Make(PropertyAccessors.LocalEulerAngles, transform, eulerDegrees, seconds, Vector3Kind.Instance)
+            .SetRelative();
     }
 
     /// <summary>Scales to a local scale.</summary>
     public static ValueTween<Vector3> TweenScale(this Transform transform, Vector3 to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return transform.Scene.Tweens.To(() => transform.LocalScale, v => transform.LocalScale = v, to, seconds).SetTarget(transform);
+        return transform.Scene.Tweens.Make(PropertyAccessors.LocalScale, transform, to, seconds, Vector3Kind.Instance);
     }
 
     /// <summary>Scales to the same local scale on every axis.</summary>
@@ -102,21 +99,21 @@ public static class TweenExtensions
     public static ValueTween<Vector2> TweenSize(this RectTransform rect, Vector2 to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return rect.Scene.Tweens.To(() => rect.SizeDelta, v => rect.SizeDelta = v, to, seconds).SetTarget(rect);
+        return rect.Scene.Tweens.Make(PropertyAccessors.SizeDelta, rect, to, seconds, Vector2Kind.Instance);
     }
 
     /// <summary>Tweens the anchored position.</summary>
     public static ValueTween<Vector2> TweenAnchorPos(this RectTransform rect, Vector2 to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return rect.Scene.Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, seconds).SetTarget(rect);
+        return rect.Scene.Tweens.Make(PropertyAccessors.AnchoredPosition, rect, to, seconds, Vector2Kind.Instance);
     }
 
     /// <summary>Tweens the fill amount of a filled image (a bar or a radial timer).</summary>
     public static ValueTween<float> TweenFillAmount(this Image image, float to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(image);
-        return image.Scene.Tweens.To(() => image.FillAmount, v => image.FillAmount = v, to, seconds).SetTarget(image);
+        return image.Scene.Tweens.Make(PropertyAccessors.FillAmount, image, to, seconds, FloatKind.Instance);
     }
 
     // ---- colours and opacity ------------------------------------------------------------------
@@ -124,22 +121,21 @@ public static class TweenExtensions
     public static ValueTween<Color> TweenColor(this IColored colored, Color to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(colored);
-        return ManagerOf(colored).To(() => colored.Color, c => colored.Color = c, to, seconds).SetTarget(colored);
+        return ManagerOf(colored).Make(PropertyAccessors.Colour, colored, to, seconds, ColorKind.Instance);
     }
 
     /// <summary>Tweens the alpha of the colour, leaving red, green and blue as they are each frame.</summary>
     public static ValueTween<float> TweenFade(this IColored colored, float alpha, float seconds)
     {
         ArgumentNullException.ThrowIfNull(colored);
-        return ManagerOf(colored).To(() => colored.Color.A, a => colored.Color = colored.Color.WithAlpha(a), alpha, seconds)
-            .SetTarget(colored);
+        return ManagerOf(colored).Make(PropertyAccessors.ColorAlpha, colored, alpha, seconds, FloatKind.Instance);
     }
 
     /// <summary>Tweens the overall opacity.</summary>
     public static ValueTween<float> TweenFade(this IFadable fadable, float alpha, float seconds)
     {
         ArgumentNullException.ThrowIfNull(fadable);
-        return ManagerOf(fadable).To(() => fadable.Alpha, a => fadable.Alpha = a, alpha, seconds).SetTarget(fadable);
+        return ManagerOf(fadable).Make(PropertyAccessors.Alpha, fadable, alpha, seconds, FloatKind.Instance);
     }
 
     // ---- materials ----------------------------------------------------------------------------
@@ -156,7 +152,7 @@ public static class TweenExtensions
     public static ValueTween<Color> TweenColor(this Material material, Color to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(material);
-        return Tweens.Current.To(() => material.Color, c => material.Color = c, to, seconds).SetTarget(material);
+        return Tweens.Current.Make(PropertyAccessors.MaterialColor, material, to, seconds, ColorKind.Instance);
     }
 
     private static TweenManager ManagerOf(object target) =>

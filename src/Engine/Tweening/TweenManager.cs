@@ -45,27 +45,134 @@ public sealed class TweenManager
     public ValueTween<float> Float(float from, float to, float seconds, Action<float> setter)
     {
         ArgumentNullException.ThrowIfNull(setter);
-        return Register(new ValueTween<float>(this, () => from, setter, to, seconds, FloatKind.Instance).From(from));
+        // the start is given, so the getter is never read: one kept delegate stands in for it
+        return Make(s_givenStart, setter, to, seconds, FloatKind.Instance).From(from);
     }
 
+    private static readonly Func<float> s_givenStart = static () => 0f;
+
     public ValueTween<float> To(Func<float> getter, Action<float> setter, float to, float seconds) =>
-        Register(new ValueTween<float>(this, getter, setter, to, seconds, FloatKind.Instance));
+        Make(getter, setter, to, seconds, FloatKind.Instance);
 
     public ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float seconds) =>
-        Register(new ValueTween<Vector2>(this, getter, setter, to, seconds, Vector2Kind.Instance));
+        Make(getter, setter, to, seconds, Vector2Kind.Instance);
 
     public ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float seconds) =>
-        Register(new ValueTween<Vector3>(this, getter, setter, to, seconds, Vector3Kind.Instance));
+        Make(getter, setter, to, seconds, Vector3Kind.Instance);
 
     public ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color to, float seconds) =>
-        Register(new ValueTween<Color>(this, getter, setter, to, seconds, ColorKind.Instance));
+        Make(getter, setter, to, seconds, ColorKind.Instance);
 
     /// <summary>Tweens a rotation along the shorter arc.</summary>
     public ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion to, float seconds) =>
-        Register(new ValueTween<Quaternion>(this, getter, setter, to, seconds, RotationKind.Instance));
+        Make(getter, setter, to, seconds, RotationKind.Instance);
+
+    // ---- tweens of a target's property through static readers and writers: no closure per tween ----------------
+
+    /// <summary>
+    /// Tweens a float property of <paramref name="target"/>, read and written by <paramref name="getter"/> and
+    /// <paramref name="setter"/>, which take the target; written as static lambdas they are made once, so starting
+    /// the tween allocates no closure. The target becomes the tween's target.
+    /// </summary>
+    public ValueTween<float> To<TTarget>(TTarget target, Func<TTarget, float> getter, Action<TTarget, float> setter, float to, float seconds)
+        where TTarget : class => MakeOf(target, getter, setter, to, seconds, FloatKind.Instance);
+
+    public ValueTween<Vector2> To<TTarget>(TTarget target, Func<TTarget, Vector2> getter, Action<TTarget, Vector2> setter, Vector2 to, float seconds)
+        where TTarget : class => MakeOf(target, getter, setter, to, seconds, Vector2Kind.Instance);
+
+    public ValueTween<Vector3> To<TTarget>(TTarget target, Func<TTarget, Vector3> getter, Action<TTarget, Vector3> setter, Vector3 to, float seconds)
+        where TTarget : class => MakeOf(target, getter, setter, to, seconds, Vector3Kind.Instance);
+
+    public ValueTween<Color> To<TTarget>(TTarget target, Func<TTarget, Color> getter, Action<TTarget, Color> setter, Color to, float seconds)
+        where TTarget : class => MakeOf(target, getter, setter, to, seconds, ColorKind.Instance);
+
+    /// <summary>Tweens a rotation of <paramref name="target"/> along the shorter arc (see the float overload).</summary>
+    public ValueTween<Quaternion> To<TTarget>(TTarget target, Func<TTarget, Quaternion> getter, Action<TTarget, Quaternion> setter, Quaternion to, float seconds)
+        where TTarget : class => MakeOf(target, getter, setter, to, seconds, RotationKind.Instance);
+
+    private ValueTween<T> MakeOf<TTarget, T>(TTarget target, Func<TTarget, T> getter, Action<TTarget, T> setter, T to, float seconds, ValueKind<T> kind)
+        where TTarget : class where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Make(TargetAccessor<TTarget, T>.Instance, target, to, seconds, kind, getter, setter);
+    }
+
+    private ValueTween<T> Make<T>(Func<T> getter, Action<T> setter, T to, float seconds, ValueKind<T> kind) where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var free = FreeList(kind);
+        if (free.Count == 0) return Register(new ValueTween<T>(this, getter, setter, to, seconds, kind));
+        ValueTween<T>.CheckDuration(seconds);
+        var tween = free.Pop();
+        tween.ResetForReuse();
+        tween.Init(getter, setter, null, null, null, null, to, seconds);
+        return Register(tween);
+    }
+
+    /// <summary>A tween of a property an accessor reads and writes on <paramref name="target"/>, which becomes its target.</summary>
+    internal ValueTween<T> Make<T>(ValueAccessor<T> accessor, object target, T to, float seconds, ValueKind<T> kind,
+        Delegate? get = null, Delegate? set = null) where T : struct
+    {
+        var free = FreeList(kind);
+        ValueTween<T> tween;
+        if (free.Count == 0) tween = new ValueTween<T>(this, accessor, target, get, set, to, seconds, kind);
+        else
+        {
+            ValueTween<T>.CheckDuration(seconds);
+            tween = free.Pop();
+            tween.ResetForReuse();
+            tween.Init(null, null, accessor, target, get, set, to, seconds);
+        }
+        tween.SetTargetObject(target);
+        return Register(tween);
+    }
+
+    // killed tweens that were marked recyclable, one stack per kind of value
+    private readonly object?[] _freeLists = new object?[ValueKindSlots.Count];
+
+    private Stack<ValueTween<T>> FreeList<T>(ValueKind<T> kind) where T : struct =>
+        (Stack<ValueTween<T>>)(_freeLists[kind.Slot] ??= new Stack<ValueTween<T>>());
+
+    /// <summary>Killed tweens parked for reuse (for tests and diagnostics).</summary>
+    internal int FreeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var list in _freeLists)
+                if (list is System.Collections.ICollection c) n += c.Count;
+            return n + _freeSequences.Count;
+        }
+    }
+
+    internal void Recycle<T>(ValueTween<T> tween) where T : struct
+    {
+        tween.DropReferences();
+        tween.Parked = true;
+        FreeList(tween.Kind).Push(tween);
+    }
 
     /// <summary>An empty sequence; fill it in the same frame (it starts in the next tweens phase).</summary>
-    public Sequence Sequence() => Register(new Sequence(this));
+    public Sequence Sequence()
+    {
+        if (_freeSequences.Count == 0) return Register(new Sequence(this));
+        var sequence = _freeSequences.Pop();
+        sequence.ResetForReuse();
+        sequence.EaseKind = Ease.Linear;
+        return Register(sequence);
+    }
+
+    private readonly Stack<Sequence> _freeSequences = [];
+
+    internal void Recycle(Sequence sequence)
+    {
+        sequence.DropReferences();
+        sequence.Parked = true;
+        _freeSequences.Push(sequence);
+    }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time (or real time).</summary>
     public DelayedCall DelayedCall(float seconds, Action action, bool realTime = false)
@@ -123,6 +230,27 @@ public sealed class TweenManager
             var t = _tweens[i];
             if (!IsLive(t) || !ReferenceEquals(t.Target, target)) continue;
             t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>Kills, without completing, the tweens whose target is an object or component at or below <paramref name="root"/>.</summary>
+    internal int KillUnder(Transform root)
+    {
+        int n = _tweens.Count, killed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!IsLive(t)) continue;
+            var under = t.Target switch
+            {
+                Component c => c.Exists && c.Transform.IsChildOf(root),
+                SceneObject o => !o.IsDestroyed && o.Transform.IsChildOf(root),
+                _ => false,
+            };
+            if (!under) continue;
+            t.Kill();
             killed++;
         }
         return killed;
@@ -242,7 +370,12 @@ public sealed class TweenManager
     {
         int w = 0;
         for (int i = 0; i < _tweens.Count; i++)
-            if (_tweens[i].Registered) _tweens[w++] = _tweens[i];
+        {
+            var t = _tweens[i];
+            if (t.Registered) _tweens[w++] = t;
+            // out of the list only now, so a tween killed during the frame's pass is never handed out while listed
+            else if (t.Recyclable && t.IsKilled && t.Parent is null && !t.Parked) t.Recycle();
+        }
         _tweens.RemoveRange(w, _tweens.Count - w);
         _needsCompaction = false;
     }

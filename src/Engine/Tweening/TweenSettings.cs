@@ -101,6 +101,20 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Lets the manager reuse this value tween or sequence for a later one once it has been killed (completed, killed or its target
+    /// destroyed), so effects started again and again allocate nothing. Mark only tweens whose handle is not kept, or
+    /// is dropped in its completion or kill callback: after the kill the handle may stand for another caller's tween.
+    /// A sequence marked so is reused with its nested value tweens that are marked too; a marked tween inside a sequence
+    /// that is not is left to the collector, and delayed calls ignore the mark.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween, bool recyclable = true) where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        tween.Recyclable = recyclable;
+        return tween;
+    }
+
     private static void RequireUnplaced(Tween tween, string what)
     {
         if (tween.Parent is not null) throw new InvalidOperationException($"the {what} of a tween inside a sequence cannot change");

@@ -8,11 +8,17 @@ namespace QX.Engine;
 /// </summary>
 public sealed class ValueTween<T> : Tween where T : struct
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
-    private readonly ValueKind<T> _kind;
-    private readonly float _duration;
-    private readonly T _endValue;
+    // the value is read and written either through the caller's delegates or through a shared accessor of a property
+    // of the target, which needs no closure per tween
+    private Func<T>? _getter;
+    private Action<T>? _setter;
+    private ValueAccessor<T>? _accessor;
+    private object? _accessed;
+    // the caller's own reader and writer of the accessed object's property, for accessors that take them
+    private Delegate? _accessGet, _accessSet;
+    private ValueKind<T> _kind;
+    private float _duration;
+    private T _endValue;
     private T _from;
     private T _to;
     private bool _hasFrom;
@@ -23,13 +29,56 @@ public sealed class ValueTween<T> : Tween where T : struct
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        if (!(seconds >= 0f) || float.IsInfinity(seconds))
-            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "duration must be a finite number of seconds ≥ 0");
+        _kind = kind;
+        Init(getter, setter, null, null, null, null, endValue, seconds);
+    }
+
+    internal ValueTween(TweenManager manager, ValueAccessor<T> accessor, object accessed, Delegate? accessGet, Delegate? accessSet,
+        T endValue, float seconds, ValueKind<T> kind)
+        : base(manager)
+    {
+        _kind = kind;
+        Init(null, null, accessor, accessed, accessGet, accessSet, endValue, seconds);
+    }
+
+    /// <summary>Sets what a new or recycled tween tweens; everything else is as a new tween has it.</summary>
+    internal void Init(Func<T>? getter, Action<T>? setter, ValueAccessor<T>? accessor, object? accessed,
+        Delegate? accessGet, Delegate? accessSet, T endValue, float seconds)
+    {
+        CheckDuration(seconds);
         _getter = getter;
         _setter = setter;
+        _accessor = accessor;
+        _accessed = accessed;
+        _accessGet = accessGet;
+        _accessSet = accessSet;
         _endValue = endValue;
-        _kind = kind;
         _duration = seconds;
+        _from = default;
+        _to = default;
+        _hasFrom = false;
+        _relative = false;
+    }
+
+    internal static void CheckDuration(float seconds)
+    {
+        if (!(seconds >= 0f) || float.IsInfinity(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "duration must be a finite number of seconds ≥ 0");
+    }
+
+    internal ValueKind<T> Kind => _kind;
+
+    internal override void Recycle() => Manager.Recycle(this);
+
+    private protected override void OnRecycled()
+    {
+        // a parked tween holds on to nothing of its last owner
+        _getter = null;
+        _setter = null;
+        _accessor = null;
+        _accessed = null;
+        _accessGet = null;
+        _accessSet = null;
     }
 
     public override float Duration => _duration;
@@ -59,7 +108,7 @@ public sealed class ValueTween<T> : Tween where T : struct
 
     private protected override void OnStartup()
     {
-        if (!_hasFrom) _from = _getter();
+        if (!_hasFrom) _from = _accessor is not null ? _accessor.Get(_accessed!, _accessGet) : _getter!();
         _to = _relative ? _kind.Add(_from, _endValue) : _endValue;
     }
 
@@ -67,13 +116,36 @@ public sealed class ValueTween<T> : Tween where T : struct
     {
         float t = _duration > 0f ? passTime / _duration : 1f;
         if (backward) t = 1f - t;
-        _setter(_kind.Lerp(_from, _to, Easing.Evaluate(EaseKind, t)));
+        var value = _kind.Lerp(_from, _to, Easing.Evaluate(EaseKind, t));
+        if (_accessor is not null) _accessor.Set(_accessed!, _accessSet, value);
+        else _setter!(value);
     }
+}
+
+/// <summary>
+/// Reads and writes one property of a target; one shared instance per property (or per kind of target, with the
+/// caller's reader and writer handed in), so a tween needs no closure.
+/// </summary>
+internal abstract class ValueAccessor<T>
+{
+    public abstract T Get(object target, Delegate? get);
+    public abstract void Set(object target, Delegate? set, T value);
+}
+
+/// <summary>Uses the reader and writer a caller gave for a target of type <typeparamref name="TTarget"/>.</summary>
+internal sealed class TargetAccessor<TTarget, T> : ValueAccessor<T> where TTarget : class
+{
+    public static readonly TargetAccessor<TTarget, T> Instance = new();
+    public override T Get(object target, Delegate? get) => ((Func<TTarget, T>)get!)((TTarget)target);
+    public override void Set(object target, Delegate? set, T value) => ((Action<TTarget, T>)set!)((TTarget)target, value);
 }
 
 /// <summary>How a tween blends and offsets one kind of value.</summary>
 internal abstract class ValueKind<T>
 {
+    /// <summary>Where the manager keeps recycled tweens of this kind.</summary>
+    public abstract int Slot { get; }
+
     /// <summary>The blend at <paramref name="t"/>; t may leave [0, 1] for overshooting eases.</summary>
     public abstract T Lerp(T a, T b, float t);
     public abstract T Add(T a, T b);
@@ -82,6 +154,7 @@ internal abstract class ValueKind<T>
 internal sealed class FloatKind : ValueKind<float>
 {
     public static readonly FloatKind Instance = new();
+    public override int Slot => 0;
     public override float Lerp(float a, float b, float t) => a + (b - a) * t;
     public override float Add(float a, float b) => a + b;
 }
@@ -89,6 +162,7 @@ internal sealed class FloatKind : ValueKind<float>
 internal sealed class Vector2Kind : ValueKind<Vector2>
 {
     public static readonly Vector2Kind Instance = new();
+    public override int Slot => 1;
     public override Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
     public override Vector2 Add(Vector2 a, Vector2 b) => a + b;
 }
@@ -96,6 +170,7 @@ internal sealed class Vector2Kind : ValueKind<Vector2>
 internal sealed class Vector3Kind : ValueKind<Vector3>
 {
     public static readonly Vector3Kind Instance = new();
+    public override int Slot => 2;
     public override Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
     public override Vector3 Add(Vector3 a, Vector3 b) => a + b;
 }
@@ -103,6 +178,7 @@ internal sealed class Vector3Kind : ValueKind<Vector3>
 internal sealed class ColorKind : ValueKind<Color>
 {
     public static readonly ColorKind Instance = new();
+    public override int Slot => 3;
     public override Color Lerp(Color a, Color b, float t) => Color.LerpUnclamped(a, b, t);
     public override Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
 }
@@ -111,6 +187,12 @@ internal sealed class ColorKind : ValueKind<Color>
 internal sealed class RotationKind : ValueKind<Quaternion>
 {
     public static readonly RotationKind Instance = new();
+    public override int Slot => 4;
     public override Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Rotation.SlerpUnclamped(a, b, t));
     public override Quaternion Add(Quaternion a, Quaternion b) => b * a;
+}
+
+internal static class ValueKindSlots
+{
+    public const int Count = 5;
 }

@@ -179,3 +179,27 @@ public sealed class CameraAndMeshTests : IDisposable
         Assert.Equal(new Vector3(1, 0, 1), l.GetWorldPosition(1));
     }
 }
+
+public sealed class MaterialPropertyTests
+{
+    [Fact]
+    public void Named_properties_read_their_defaults_until_set_and_a_clone_keeps_its_own()
+    {
+        var plain = new Material(Color.Red);
+        Assert.Equal(0f, plain.GetFloat("_Progress"));
+        Assert.False(plain.HasFloat("_Progress"));
+        Assert.Equal(Color.White, plain.GetColor("_Tint"));
+
+        var copy = plain.Clone();
+        copy.SetFloat("_Progress", 0.5f);
+        copy.SetColor("_Tint", Color.Black);
+        Assert.False(plain.HasFloat("_Progress"));
+        Assert.Equal(Color.White, plain.GetColor("_Tint"));
+
+        var second = copy.Clone();
+        copy.SetFloat("_Progress", 0.9f);
+        Assert.Equal(0.5f, second.GetFloat("_Progress"));
+        Assert.Equal(Color.Black, second.GetColor("_Tint"));
+        Assert.Equal(Color.Red, second.Color);
+    }
+}

@@ -208,4 +208,45 @@ public sealed class ParticleSystemTests : IDisposable
         for (int i = 0; i < reference.Length; i++)
             Assert.True(Vector3.Distance(reference[i], other[i]) < 1e-4f, $"particle {i}: {reference[i]} against {other[i]}");
     }
+
+    [Fact]
+    public void An_effect_started_for_the_first_time_takes_the_array_a_finished_one_gave_back_and_starts_as_new()
+    {
+        var a = new SceneObject(_host.Scene, "a");
+        var b = new SceneObject(_host.Scene, "b");
+        var c = new SceneObject(_host.Scene, "c");
+        var first = Burst(a, 6);
+        var second = Burst(b, 6);
+        var waiting = Burst(c, 6);
+        waiting.PlayOnEnable = false;
+        foreach (var ps in new[] { first, second, waiting })
+        {
+            ps.MinLifetime = ps.MaxLifetime = 0.25f;
+            ps.Duration = 0.2f;
+            ps.MinSpeed = ps.MaxSpeed = 1f;
+        }
+        _host.Launch();
+        _host.Step(); // both burst
+        Assert.Equal(6, first.ParticleCount);
+        _host.Step(5); // live out and stop
+        Assert.False(first.IsPlaying || second.IsPlaying);
+
+        // a pooled effect switched off while full gives its array back too
+        second.Restart();
+        Assert.Equal(6, second.ParticleCount);
+        b.SetActive(false);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        waiting.Play();
+        first.Restart();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        Assert.Equal(6, waiting.ParticleCount);
+        Assert.Equal(6, first.ParticleCount);
+        _host.Step();
+        foreach (var p in first.Particles) Assert.True(p.Age <= 0.1f + 1e-4f, $"age {p.Age}: an old particle came back");
+        b.SetActive(true);
+        _host.Step();
+        Assert.Equal(6, second.ParticleCount);
+    }
 }
