@@ -9,7 +9,7 @@ namespace QX.Game.SceneContent;
 /// <summary>
 /// Between levels the bot spends what it has earned, as a player would: while the menu's store button carries its
 /// marker it opens the store, buys the first thing it can afford (on the other tab when that one's marker shows), and
-/// goes back. One purchase a visit; a visit that found nothing to press leaves the store alone until the balance
+/// goes back. One visit and one purchase between two levels; a visit that found nothing to press leaves the store alone until the balance
 /// changes. What it does next is read from the screen each time it looks (the bot presses a button only once it has
 /// been offered the same one twice), never from what it meant to do.
 /// </summary>
@@ -24,6 +24,8 @@ public sealed class AutoplayShopping
     private int m_OpenedWith = -1;
     private int m_TabsSeen;
     private bool m_VisitDone;
+    // one visit a stay in the menu: the next comes after a level has been played
+    private bool m_VisitedThisMenu;
 
     /// <summary>Items bought by the bot.</summary>
     public int Purchases { get; private set; }
@@ -41,10 +43,16 @@ public sealed class AutoplayShopping
         int coins = CoinManager.Instance.CoinCount;
         if (openStore(i_Scene) is { } store) return inStore(i_Scene, store, coins, out o_Button, out o_At);
 
+        if (m_OpenedWith >= 0) m_VisitedThisMenu = true;
         m_OpenedWith = -1;
         m_TabsSeen = 0;
         m_VisitDone = false;
-        if (i_Welcome is null || !i_Welcome.IsActiveAndEnabled || coins == m_EmptyVisitAt) return false;
+        if (i_Welcome is null || !i_Welcome.IsActiveAndEnabled)
+        {
+            m_VisitedThisMenu = false;
+            return false;
+        }
+        if (m_VisitedThisMenu || coins == m_EmptyVisitAt) return false;
         foreach (var marker in AutoplayButtons.StoreMarkers)
         {
             if (!marker.IsShown || marker.Transform.Parent is not { } parent || parent.SceneObject.Name != k_StoreButton) continue;
