@@ -26,6 +26,19 @@ public sealed class AnalyticsKillTests : IDisposable
         return total;
     }
 
+    private const int LastRound = 9;
+
+    private static bool WaitFor(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
     private void KillWhileWriting(int round)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -40,9 +53,11 @@ public sealed class AnalyticsKillTests : IDisposable
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
         Assert.Equal("writing", child.StandardOutput.ReadLine());
-        // let it write a good deal (rotations included) before the kill lands, at a different moment each round
-        Thread.Sleep(150 + 37 * round);
-        Assert.True(StreamBytes() > 0, "the soak writer wrote nothing");
+        // let it write a good deal before the kill lands, at a different moment each round; on a busy machine the
+        // writer starts slowly, so the amount is waited for rather than a time, and the last round waits for a rotation
+        Assert.True(WaitFor(() => StreamBytes() > 40_000), "the soak writer wrote next to nothing in 30 s");
+        if (round == LastRound) Assert.True(WaitFor(() => File.Exists(Path.Combine(AnalyticsStreams.Folder(_dir), "app-events.1.jsonl"))), "no rotation in 30 s");
+        Thread.Sleep(37 * round);
         child.Kill(); // SIGKILL: no handler, no flush, no shut-down of the services
         Assert.True(child.WaitForExit(10_000));
     }
@@ -60,7 +75,7 @@ public sealed class AnalyticsKillTests : IDisposable
     [Fact]
     public void AKillMidWriteLeavesEveryLineOfEveryStreamWhole()
     {
-        for (int round = 0; round < 10; round++)
+        for (int round = 0; round <= LastRound; round++)
         {
             KillWhileWriting(round);
             var (events, problems) = ReadAll();
