@@ -49,6 +49,8 @@ public class CoinBox : TargetBase
     public TopData m_Top = new();
 
     private Routine? m_CoinRoutine;
+    /// <summary>The coin lent from the pool while this box pays out: every released coin is it, moved and picked up again.</summary>
+    private Gem? m_Coin;
 
     private static CoinBoxData Data => GameConfig.Instance?.ObjectsData.CoinBox ?? s_DefaultData;
     private static readonly CoinBoxData s_DefaultData = new();
@@ -74,18 +76,38 @@ public class CoinBox : TargetBase
             yield return Wait.Seconds(m_CoinSpawntData.Delay);
         }
 
+        releaseCoin();
         var hide = m_HideAnimationData;
         Transform.TweenScale(Vector3.Zero, MathF.Max(hide.Time, 0f)).SetDelay(MathF.Max(hide.Delay, 0f)).SetEase(hide.Ease)
             .OnComplete(() => { if (SceneObject.IsAlive()) SceneObject.SetActive(false); });
     }
 
+    // a box torn down with its level leaves its coin to go with the level
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        m_Coin = null;
+    }
+
+    // a released coin is picked up the moment it appears and is never seen, so one pooled coin carries them all
     private void SpawnCoin(int i_Grant)
     {
         if (m_CoinSpawntData.Coin is not { } template) return;
         var at = (m_CoinSpawntData.Position ?? Transform).Position;
-        var coin = template.Instantiate(Scene, LevelSpawner.Root, at, Quaternion.Identity).GetComponent<Gem>();
-        if (coin is null) return;
-        coin.Count = i_Grant;
-        coin.StartPickup();
+        if (!m_Coin.IsAlive() || m_Coin.SceneObject.IsDestroyQueued)
+        {
+            m_Coin = TemplatePool.Spawn(template, Scene, null, LevelSpawner.Root, at, Quaternion.Identity).GetComponent<Gem>();
+            if (m_Coin is null) return;
+        }
+        else m_Coin.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+        m_Coin.Rearm();
+        m_Coin.Count = i_Grant;
+        m_Coin.StartPickup();
+    }
+
+    private void releaseCoin()
+    {
+        if (m_Coin.IsAlive() && !m_Coin.SceneObject.IsDestroyQueued) TemplatePool.Release(m_Coin.SceneObject);
+        m_Coin = null;
     }
 }
