@@ -51,6 +51,8 @@ public class CoinBox : TargetBase
     private Routine? m_CoinRoutine;
     /// <summary>The coin lent from the pool while this box pays out: every released coin is it, moved and picked up again.</summary>
     private Gem? m_Coin;
+    private WaitSeconds? m_CoinWait;
+    private Action? m_Hidden;
 
     private static CoinBoxData Data => GameConfig.Instance?.ObjectsData.CoinBox ?? s_DefaultData;
     private static readonly CoinBoxData s_DefaultData = new();
@@ -73,13 +75,18 @@ public class CoinBox : TargetBase
         for (int i = 0; i < data.Count; i++)
         {
             SpawnCoin(data.OneGrant);
-            yield return Wait.Seconds(m_CoinSpawntData.Delay);
+            yield return coinWait();
         }
 
         releaseCoin();
         var hide = m_HideAnimationData;
         Transform.TweenScale(Vector3.Zero, MathF.Max(hide.Time, 0f)).SetDelay(MathF.Max(hide.Delay, 0f)).SetEase(hide.Ease)
-            .OnComplete(() => { if (SceneObject.IsAlive()) SceneObject.SetActive(false); });
+            .OnComplete(m_Hidden ??= hidden);
+    }
+
+    private void hidden()
+    {
+        if (SceneObject.IsAlive()) SceneObject.SetActive(false);
     }
 
     // a box torn down with its level leaves its coin to go with the level
@@ -90,6 +97,14 @@ public class CoinBox : TargetBase
     }
 
     // a released coin is picked up the moment it appears and is never seen, so one pooled coin carries them all
+    // the wait between coins, made again only when the delay is changed
+    private WaitSeconds coinWait()
+    {
+        float delay = m_CoinSpawntData.Delay;
+        if (m_CoinWait is null || m_CoinWait.Seconds != delay) m_CoinWait = new WaitSeconds(delay);
+        return m_CoinWait;
+    }
+
     private void SpawnCoin(int i_Grant)
     {
         if (m_CoinSpawntData.Coin is not { } template) return;
