@@ -1,3 +1,4 @@
+using OmbrixSDKSlim;
 using System.Numerics;
 using QX.Engine;
 using QX.Game.Characters;
@@ -90,6 +91,13 @@ public sealed class PooledEffectTests
         canvas.AddComponent<Canvas>();
         var target = new SceneObject(frame.Scene, "Target", canvas.Transform, rectTransform: true).RectTransform!;
         var spawn = () => TemplatePool.Spawn(CoinIconTemplate.Instance, frame.Scene, null, target, target.Position, Quaternion.Identity).GetComponent<CoinEarnIcon>()!;
+        bool hide = false, hidden = false;
+        GameManagerBase.OnGameReset += () =>
+        {
+            if (!hide) return;
+            canvas.SetActive(false);
+            hidden = true;
+        };
 
         var parked = spawn();
         parked.Init(1, 0.1f);
@@ -103,7 +111,12 @@ public sealed class PooledEffectTests
         var other = spawn();
         Assert.NotSame(flying, other);
         other.Init(6, 1f);
+        // a reset handler ahead of the icons hides their screen: the flights still end unpaid
+        hide = true;
         frame.Game.ResetGame();
+        Assert.True(frame.Host.RunUntil(() => hidden, 2));
+        hide = false;
+        canvas.SetActive(true);
         frame.Host.RunFor(1.5f);
         Assert.Equal([1], paid);
         Assert.Equal(coins, frame.Storage.CoinCount);

@@ -96,7 +96,6 @@ public class CoinBox : TargetBase
         m_Coin = null;
     }
 
-    // a released coin is picked up the moment it appears and is never seen, so one pooled coin carries them all
     // the wait between coins, made again only when the delay is changed
     private WaitSeconds coinWait()
     {
@@ -105,14 +104,20 @@ public class CoinBox : TargetBase
         return m_CoinWait;
     }
 
+    // a released coin is picked up the moment it appears and is never seen, so one pooled coin carries them all
     private void SpawnCoin(int i_Grant)
     {
         if (m_CoinSpawntData.Coin is not { } template) return;
         var at = (m_CoinSpawntData.Position ?? Transform).Position;
         if (!m_Coin.IsAlive() || m_Coin.SceneObject.IsDestroyQueued)
         {
-            m_Coin = TemplatePool.Spawn(template, Scene, null, LevelSpawner.Root, at, Quaternion.Identity).GetComponent<Gem>();
-            if (m_Coin is null) return;
+            var made = TemplatePool.Spawn(template, Scene, null, LevelSpawner.Root, at, Quaternion.Identity);
+            m_Coin = made.GetComponent<Gem>();
+            if (m_Coin is null)
+            {
+                TemplatePool.Release(made);
+                return;
+            }
         }
         else m_Coin.Transform.SetPositionAndRotation(at, Quaternion.Identity);
         m_Coin.Rearm();

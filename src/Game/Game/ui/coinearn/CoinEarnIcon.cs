@@ -30,7 +30,7 @@ public class CoinEarnIcon : Component, IPoolReuse
     /// <summary>True once the icon has paid its coins.</summary>
     public bool IsPaid => m_Paid;
 
-    // subscribed once for the icon's life, so a pooled icon coming and going adds no handlers; a switched-off icon ignores resets
+    // subscribed once for the icon's life, so a pooled icon coming and going adds no handlers
     protected override void Awake()
     {
         base.Awake();
@@ -109,10 +109,11 @@ public class CoinEarnIcon : Component, IPoolReuse
         TemplatePool.Release(SceneObject);
     }
 
-    // a reset ends the flight unpaid
+    // a reset ends the flight unpaid. A pooled icon is listening whenever it is out of its pool, even when a reset
+    // handler before this one has just hidden its screen; any other icon listens while it is switched on.
     private void gameResetCallback()
     {
-        if (!IsActiveAndEnabled) return;
+        if (GetComponent<PooledObject>() is { } pooled ? pooled.InPool : !IsActiveAndEnabled) return;
         killTweens();
         if (SceneObject.IsAlive()) TemplatePool.Release(SceneObject);
     }
