@@ -175,6 +175,25 @@ public sealed class ShooterEnemyTests : EnemyTest
         Assert.True(m_Scene.Host.RunUntil(() => enemy.State == State.Aim, 4f));
     }
 
+    [Fact]
+    public void An_enemy_that_loses_its_lock_a_second_time_glides_and_sweeps_the_full_width_again()
+    {
+        m_Scene.FixShooterRhythm(i_Sweep: 1.5f, i_AimAngle: 20f, i_DelayToShoot: 0.3f);
+        var (player, enemy) = m_Scene.AwakeShooter();
+        var aim = enemy.m_AimData;
+        for (int round = 0; round < 2; round++)
+        {
+            player.m_CanGetHit = true;
+            Assert.True(m_Scene.Host.RunUntil(() => enemy.State == State.Aim, 4f));
+            player.m_CanGetHit = false;
+            m_Scene.Host.Step(1);
+            Assert.Equal(State.AimFind, enemy.State);
+            var (minX, maxX) = AimSpanX(enemy, 250);
+            Assert.Equal(MathF.Min(aim.Point01.X, aim.Point02.X), minX, 1);
+            Assert.Equal(MathF.Max(aim.Point01.X, aim.Point02.X), maxX, 1);
+        }
+    }
+
     /// <summary>How far left and right the aim target goes over the next frames.</summary>
     private (float Min, float Max) AimSpanX(CharacterShooterEnemy i_Enemy, int i_Frames)
     {

@@ -24,6 +24,8 @@ public partial class CameraRoot : Component
     public CharacterPlayer? m_CharacterPlayer;
 
     private readonly List<CharacterPlayer> m_Found = [];
+    private CharacterPlayer? m_AimingPlayer;
+    private Action? m_ActivateAim;
 
     public Vector3 HandPosition => m_Hand?.LocalPosition ?? Vector3.Zero;
     public Vector3 Rotation => m_Rotator?.LocalEulerAngles ?? Vector3.Zero;
@@ -166,7 +168,8 @@ public partial class CameraRoot : Component
         {
             var followed = m_CharacterPlayer.IsAlive() ? m_CharacterPlayer : i_CharacterPlayer;
             bool mirror = followed.IsAimRight && GameConfig.Instance!.InputData.AimType == InputData.eAimType.ThirdPerson;
-            startCameraAnimation(data.AimCamera, () => activateAim(i_CharacterPlayer), mirror);
+            m_AimingPlayer = i_CharacterPlayer;
+            startCameraAnimation(data.AimCamera, m_ActivateAim ??= activateAim, mirror);
         }
         else if (i_StateNew != CharacterPlayer.eState.Aim && i_StateOld is CharacterPlayer.eState.ToAim or CharacterPlayer.eState.Aim)
         {
@@ -174,9 +177,12 @@ public partial class CameraRoot : Component
         }
     }
 
-    private static void activateAim(CharacterPlayer i_CharacterPlayer)
+    // the aim hand-off at the end of the aim camera move, made once: a new move stops the last one before it starts
+    private void activateAim()
     {
-        if (i_CharacterPlayer.IsAlive()) i_CharacterPlayer.ActivateAim();
+        var player = m_AimingPlayer;
+        m_AimingPlayer = null;
+        if (player.IsAlive()) player.ActivateAim();
     }
 
     private void preLevelCompletedCallback()

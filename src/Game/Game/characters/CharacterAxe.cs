@@ -16,6 +16,8 @@ public class CharacterAxe : CharacterBase
 {
     private const float k_WallSideOffset = 1f;
     private const float k_WallReach = 0.1f;
+
+    private bool m_IsListeningToPlayer;
     private const float k_HitBack = 0.4f;
     private const float k_HitHeight = 0.8f;
     private const float k_DelayToNextAttack = 0.8f;
@@ -105,13 +107,29 @@ public class CharacterAxe : CharacterBase
     protected override void OnEnable()
     {
         base.OnEnable();
+        if (m_IsListeningToPlayer) return;
         CharacterPlayer.MoveToControllPointCompletedListeners += playerArrivedCallback;
+        m_IsListeningToPlayer = true;
     }
 
+    // a dead axeman keeps listening, ignoring the calls, as the other characters do
     protected override void OnDisable()
     {
         base.OnDisable();
+        if (Health > 0) stopListeningToPlayer();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        stopListeningToPlayer();
+    }
+
+    private void stopListeningToPlayer()
+    {
+        if (!m_IsListeningToPlayer) return;
         CharacterPlayer.MoveToControllPointCompletedListeners -= playerArrivedCallback;
+        m_IsListeningToPlayer = false;
     }
 
     protected override void Update()
@@ -192,6 +210,7 @@ public class CharacterAxe : CharacterBase
 
     private void playerArrivedCallback(CharacterPlayer i_CharacterPlayer, PathPoint i_PathPoint)
     {
+        if (IsDeadAndOff) return;
         if (m_State != eState.WaitAI || !i_PathPoint.IsAlive() || !i_PathPoint.IsHaveEnemy(this)) return;
         m_Player = i_CharacterPlayer;
         startRunToEnemy();

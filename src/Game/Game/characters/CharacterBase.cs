@@ -84,6 +84,7 @@ public class CharacterBase : Component
     private Routine? m_SkinReadyRoutine;
     // a skin made while the character is switched off gets ready when it is switched on again
     private bool m_IsSkinReadyPending;
+    private bool m_IsListening;
 
     public Animator? m_Animator => m_AnimatorData.Animator;
 
@@ -129,23 +130,52 @@ public class CharacterBase : Component
     protected override void OnEnable()
     {
         base.OnEnable();
-        GameManagerBase.OnLevelStarted += levelStartedCallback;
-        GameManagerBase.OnLevelContinue += levelContinueCallback;
-        GameManager.PreLevelCompletedListeners += levelCompletedCallback;
-        GameManager.PreLevelFailedNoContinueListeners += levelFailedCallback;
-        GameManagerBase.OnLevelFailed += levelFailedCallback;
+        if (!m_IsListening)
+        {
+            GameManagerBase.OnLevelStarted += onLevelStarted;
+            GameManagerBase.OnLevelContinue += onLevelContinue;
+            GameManager.PreLevelCompletedListeners += onLevelCompleted;
+            GameManager.PreLevelFailedNoContinueListeners += onLevelFailed;
+            GameManagerBase.OnLevelFailed += onLevelFailed;
+            m_IsListening = true;
+        }
         if (m_IsSkinReadyPending) startSkinReady();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        GameManagerBase.OnLevelStarted -= levelStartedCallback;
-        GameManagerBase.OnLevelContinue -= levelContinueCallback;
-        GameManager.PreLevelCompletedListeners -= levelCompletedCallback;
-        GameManager.PreLevelFailedNoContinueListeners -= levelFailedCallback;
-        GameManagerBase.OnLevelFailed -= levelFailedCallback;
+        // switched off by its death: the listeners stay (taking them off makes new delegates at every kill) and are ignored
+        if (Health > 0) stopListening();
     }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        stopListening();
+    }
+
+    /// <summary>
+    /// Switched off by its death. A dead character keeps the listeners it had while on and ignores them until it is
+    /// switched on again, as if it had taken them off; a subclass that listens does the same.
+    /// </summary>
+    protected bool IsDeadAndOff => Health <= 0 && !IsActiveAndEnabled;
+
+    private void stopListening()
+    {
+        if (!m_IsListening) return;
+        GameManagerBase.OnLevelStarted -= onLevelStarted;
+        GameManagerBase.OnLevelContinue -= onLevelContinue;
+        GameManager.PreLevelCompletedListeners -= onLevelCompleted;
+        GameManager.PreLevelFailedNoContinueListeners -= onLevelFailed;
+        GameManagerBase.OnLevelFailed -= onLevelFailed;
+        m_IsListening = false;
+    }
+
+    private void onLevelStarted() { if (!IsDeadAndOff) levelStartedCallback(); }
+    private void onLevelContinue() { if (!IsDeadAndOff) levelContinueCallback(); }
+    private void onLevelCompleted() { if (!IsDeadAndOff) levelCompletedCallback(); }
+    private void onLevelFailed() { if (!IsDeadAndOff) levelFailedCallback(); }
 
     /// <summary>Takes a hit of exactly <paramref name="i_Damage"/>; a dead character ignores it.</summary>
     public virtual void Damage(Vector3 i_HitPosition, Vector3 i_Direction, DamageData i_DamagerData, int i_Damage)

@@ -17,20 +17,41 @@ public class CharacterHealthBarBase : Component
 
     public virtual eType Type => eType.Off;
 
+    private bool m_IsListening;
+
     protected override void OnEnable()
     {
         base.OnEnable();
+        if (m_IsListening) return;
         CharacterBase.HealthUpdatedListeners += healthUpdatedCallback;
+        m_IsListening = true;
     }
 
+    // the bar of a dead character keeps listening, ignoring the calls while off, as the character does
     protected override void OnDisable()
     {
         base.OnDisable();
+        if (!IsCharacterDead) stopListening();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        stopListening();
+    }
+
+    private bool IsCharacterDead => m_Character.IsAlive() && m_Character.Health <= 0;
+
+    private void stopListening()
+    {
+        if (!m_IsListening) return;
         CharacterBase.HealthUpdatedListeners -= healthUpdatedCallback;
+        m_IsListening = false;
     }
 
     private void healthUpdatedCallback(CharacterBase i_Character, int i_Health, float i_Progress)
     {
+        if (!IsActiveAndEnabled && IsCharacterDead) return;
         if (!m_Character.IsAlive() || !ReferenceEquals(i_Character, m_Character)) return;
         updateProgress(m_Character.HealthProgress);
     }

@@ -124,6 +124,10 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
     public CharacterAimProgress? m_CharacterAimProgress;
 
     private Routine? m_CoverRoutine;
+    private Transform? m_GlideTarget;
+    private Vector3 m_GlideEnd;
+    private float m_GlideSweepTime;
+    private Action? m_GlideDone;
     private float m_DelayToShootFull;
 
     public eState State => m_State;
@@ -225,11 +229,19 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
         float d = MathF.Max(Data.AimAngleTime.Value, 0f);
         float span = Vector3.Distance(m_AimData.Point01, m_AimData.Point02);
         float glide = span > 1e-4f ? MathX.Lerp(0f, d, Vector3.Distance(target.Position, end) / span) : 0f;
-        m_AimMoveTween = target.TweenMove(end, glide).SetEase(Ease.InOutSine).OnComplete(() =>
-        {
-            if (!target.IsAlive()) return;
-            m_AimMoveTween = target.TweenMove(m_AimData.GetOtherPoint(end), d).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        });
+        m_GlideTarget = target;
+        m_GlideEnd = end;
+        m_GlideSweepTime = d;
+        m_AimMoveTween = target.TweenMove(end, glide).SetEase(Ease.InOutSine).OnComplete(m_GlideDone ??= sweepFromGlideEnd);
+    }
+
+    // the glide's hand-off, made once: a new glide or sweep kills the last glide, so these fields are always its own
+    private void sweepFromGlideEnd()
+    {
+        var target = m_GlideTarget;
+        m_GlideTarget = null;
+        if (!target.IsAlive()) return;
+        m_AimMoveTween = target.TweenMove(m_AimData.GetOtherPoint(m_GlideEnd), m_GlideSweepTime).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     /// <summary>Crouches behind the wall with the gun lowered and the laser off.</summary>

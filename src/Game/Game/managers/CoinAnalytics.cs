@@ -13,10 +13,14 @@ public static class CoinAnalytics
     public const string k_Amount = "amount";
     public const string k_Balance = "balance";
 
+    // the rows carry boxed values; a pickup worth what the last one was reuses its box
+    private static object? s_AmountBox;
+
     /// <summary>One change; nothing is sent for a change of nothing, or before the analytics manager exists.</summary>
     public static void Report(int i_Balance, long i_Change)
     {
         if (i_Change == 0 || AnalyticsManager.IsInstanceNull) return;
-        AnalyticsManager.Instance.LogAppMetricaEvent(k_AM_Coins, (k_Amount, i_Change), (k_Balance, i_Balance));
+        if (s_AmountBox is not long last || last != i_Change) s_AmountBox = i_Change;
+        AnalyticsManager.Instance.LogAppMetricaEvent(k_AM_Coins, (k_Amount, s_AmountBox), (k_Balance, i_Balance));
     }
 }

@@ -44,7 +44,7 @@ public class EffectsSpawner : Component
     {
         if (!HeadshotCounter.IsHeadshotKill(i_DamageData, i_CharacterVictim)) return;
         if (m_Templates.RewardEffectV4 is not { } template || !m_ParentUI.IsAlive()) return;
-        var badge = template.Instantiate(Scene, m_ParentUI, m_ParentUI.Position, m_ParentUI.WorldRotation).GetComponent<RewardEffectV4>();
+        var badge = TemplatePool.Spawn(template, Scene, null, m_ParentUI, m_ParentUI.Position, m_ParentUI.WorldRotation).GetComponent<RewardEffectV4>();
         if (badge is null) return;
         badge.Scale = m_HeadshotData.Scale;
         if (m_HeadshotData.Sprite is { } sprite) badge.Sprite = sprite;

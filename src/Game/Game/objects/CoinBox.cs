@@ -49,6 +49,10 @@ public class CoinBox : TargetBase
     public TopData m_Top = new();
 
     private Routine? m_CoinRoutine;
+    /// <summary>The coin lent from the pool while this box pays out: every released coin is it, moved and picked up again.</summary>
+    private Gem? m_Coin;
+    private WaitSeconds? m_CoinWait;
+    private Action? m_Hidden;
 
     private static CoinBoxData Data => GameConfig.Instance?.ObjectsData.CoinBox ?? s_DefaultData;
     private static readonly CoinBoxData s_DefaultData = new();
@@ -71,21 +75,59 @@ public class CoinBox : TargetBase
         for (int i = 0; i < data.Count; i++)
         {
             SpawnCoin(data.OneGrant);
-            yield return Wait.Seconds(m_CoinSpawntData.Delay);
+            yield return coinWait();
         }
 
+        releaseCoin();
         var hide = m_HideAnimationData;
         Transform.TweenScale(Vector3.Zero, MathF.Max(hide.Time, 0f)).SetDelay(MathF.Max(hide.Delay, 0f)).SetEase(hide.Ease)
-            .OnComplete(() => { if (SceneObject.IsAlive()) SceneObject.SetActive(false); });
+            .OnComplete(m_Hidden ??= hidden);
     }
 
+    private void hidden()
+    {
+        if (SceneObject.IsAlive()) SceneObject.SetActive(false);
+    }
+
+    // a box torn down with its level leaves its coin to go with the level
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        m_Coin = null;
+    }
+
+    // the wait between coins, made again only when the delay is changed
+    private WaitSeconds coinWait()
+    {
+        float delay = m_CoinSpawntData.Delay;
+        if (m_CoinWait is null || m_CoinWait.Seconds != delay) m_CoinWait = new WaitSeconds(delay);
+        return m_CoinWait;
+    }
+
+    // a released coin is picked up the moment it appears and is never seen, so one pooled coin carries them all
     private void SpawnCoin(int i_Grant)
     {
         if (m_CoinSpawntData.Coin is not { } template) return;
         var at = (m_CoinSpawntData.Position ?? Transform).Position;
-        var coin = template.Instantiate(Scene, LevelSpawner.Root, at, Quaternion.Identity).GetComponent<Gem>();
-        if (coin is null) return;
-        coin.Count = i_Grant;
-        coin.StartPickup();
+        if (!m_Coin.IsAlive() || m_Coin.SceneObject.IsDestroyQueued)
+        {
+            var made = TemplatePool.Spawn(template, Scene, null, LevelSpawner.Root, at, Quaternion.Identity);
+            m_Coin = made.GetComponent<Gem>();
+            if (m_Coin is null)
+            {
+                TemplatePool.Release(made);
+                return;
+            }
+        }
+        else m_Coin.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+        m_Coin.Rearm();
+        m_Coin.Count = i_Grant;
+        m_Coin.StartPickup();
+    }
+
+    private void releaseCoin()
+    {
+        if (m_Coin.IsAlive() && !m_Coin.SceneObject.IsDestroyQueued) TemplatePool.Release(m_Coin.SceneObject);
+        m_Coin = null;
     }
 }

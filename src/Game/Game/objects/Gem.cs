@@ -8,7 +8,7 @@ namespace QX.Game.Objects;
 /// A loose coin the player collects by touching it, once. The pickup is announced class-wide; the coin interface
 /// flies an icon to the counter and credits <see cref="Count"/> coins when it arrives.
 /// </summary>
-public class Gem : Component
+public class Gem : Component, IPoolReuse
 {
     public delegate void PickupListener(Gem i_Gem);
 
@@ -29,6 +29,13 @@ public class Gem : Component
 
     /// <summary>Where the flying icon starts: the marker, or the coin itself.</summary>
     public System.Numerics.Vector3 IconSpawnPosition => (m_SpawnIconPosition.IsAlive() ? m_SpawnIconPosition : Transform).Position;
+
+    bool IPoolReuse.ReadyForReuse => true;
+
+    void IPoolReuse.OnReuse() => Rearm();
+
+    /// <summary>Collectable again, as a fresh coin is: a pooled coin that was picked up comes back with this.</summary>
+    public void Rearm() => m_CanPickup = true;
 
     public void StartPickup()
     {

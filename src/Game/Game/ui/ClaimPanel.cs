@@ -127,7 +127,8 @@ public class ClaimPanel : Component, IClaimPanel
             QX.Game.Managers.CoinManager.Instance.AddCoin(i_Coins);
             return 0f;
         }
-        var icon = m_IconTemplate.Instantiate<CoinEarnIcon>(Scene, m_CoinEarnTargetPosition, m_CoinEarnTargetPosition.Position, Quaternion.Identity);
+        var icon = TemplatePool.Spawn(m_IconTemplate, Scene, null, m_CoinEarnTargetPosition, m_CoinEarnTargetPosition.Position, Quaternion.Identity)
+            .GetComponent<CoinEarnIcon>() ?? throw new InvalidOperationException($"claim icon template '{m_IconTemplate.Name}' has no {nameof(CoinEarnIcon)} on its root");
         var root = icon.RootRectTransform ?? icon.SceneObject.RectTransform!;
         var from = m_SpawnPosition.IsAlive() ? m_SpawnPosition.Position : Transform.Position;
         root.SetScreenPosition(new Vector2(from.X, from.Y));

@@ -82,6 +82,6 @@ public class CoinCountText : Component
         float now = Time.TimeF;
         if (now - data.LastTimeAnimation <= data.MaxTimeSpawn) return;
         data.LastTimeAnimation = now;
-        data.Effect.Instantiate(Scene, data.Parent, data.Parent.Position, data.Parent.WorldRotation);
+        TemplatePool.Spawn(data.Effect, Scene, null, data.Parent, data.Parent.Position, data.Parent.WorldRotation);
     }
 }

@@ -7,9 +7,10 @@ namespace QX.Game.UI;
 
 /// <summary>
 /// A pop-up badge that scales in and out with its own animation and then removes itself. The creator sets its look
-/// before the first frame: a sprite, or a text picked at random with a colour.
+/// before the first frame: a sprite, or a text picked at random with a colour. A pooled badge goes back to its pool
+/// instead, and comes out again looking as its template built it, for the creator to dress anew.
 /// </summary>
-public class RewardEffectV4 : Component
+public class RewardEffectV4 : Component, IPoolReuse
 {
     private const int k_MaxRandomDraws = 6;
 
@@ -63,10 +64,59 @@ public class RewardEffectV4 : Component
         set { if (m_Root.IsAlive()) m_Root.LocalScale = new Vector3(value); }
     }
 
-    protected override void Start()
+    private Look m_Fresh;
+    private bool m_PlayOnEnable;
+    private Action? m_Done;
+
+    /// <summary>What the creator may change, as the template built it.</summary>
+    private readonly record struct Look(string Text, Color TextColor, bool IsText, Sprite? Sprite, Vector2 ImageSize, bool IsSprite, Vector3 RootScale, Quaternion Rotation);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_Fresh = new Look(Text, m_Text.IsAlive() ? m_Text.Color : Color.White, IsText, Sprite,
+            m_Image.IsAlive() ? m_Image.RectTransform.SizeDelta : Vector2.Zero, IsSprite,
+            m_Root.IsAlive() ? m_Root.LocalScale : Vector3.One, Transform.LocalRotation);
+    }
+
+    protected override void Start() => play();
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (!m_PlayOnEnable) return;
+        m_PlayOnEnable = false;
+        play();
+    }
+
+    bool IPoolReuse.ReadyForReuse => true;
+
+    void IPoolReuse.OnReuse()
+    {
+        var fresh = m_Fresh;
+        Text = fresh.Text;
+        if (m_Text.IsAlive()) m_Text.Color = fresh.TextColor;
+        IsText = fresh.IsText;
+        if (m_Image.IsAlive())
+        {
+            m_Image.Sprite = fresh.Sprite;
+            m_Image.RectTransform.SizeDelta = fresh.ImageSize;
+        }
+        IsSprite = fresh.IsSprite;
+        if (m_Root.IsAlive()) m_Root.LocalScale = fresh.RootScale;
+        Transform.LocalRotation = fresh.Rotation;
+        m_PlayOnEnable = true;
+    }
+
+    private void play()
     {
         Transform.LocalScale = Vector3.Zero;
-        m_ScaleAnimationArrayData.Start(Transform).OnComplete(() => { if (SceneObject.IsAlive()) SceneObject.Destroy(); });
+        m_ScaleAnimationArrayData.Start(Transform).OnComplete(m_Done ??= done);
+    }
+
+    private void done()
+    {
+        if (SceneObject.IsAlive()) TemplatePool.Release(SceneObject);
     }
 
     public void SetRandomAngle()

@@ -117,20 +117,56 @@ public sealed class CoinBurstTemplate : Template
         root.AddComponent<Burst>();
     }
 
-    /// <summary>Swells from the coin's size to twice it while fading out, on real time, then removes itself.</summary>
-    public sealed class Burst : Component
+    /// <summary>
+    /// Swells from the coin's size to twice it while fading out, on real time, then removes itself; a pooled one goes
+    /// back to its pool and plays again from the start, at full colour, when it is handed out.
+    /// </summary>
+    public sealed class Burst : Component, IPoolReuse
     {
         public const float k_Time = 0.3f;
+
+        private Image? m_Image;
+        private Color m_FreshColor;
+        private bool m_PlayOnEnable;
+        private Action? m_Done;
+
+        protected override void Awake()
+        {
+            base.Awake();
+            m_Image = GetComponent<Image>();
+            if (m_Image is not null) m_FreshColor = m_Image.Color;
+        }
 
         protected override void Start()
         {
             base.Start();
+            play();
+        }
+
+        protected override void OnEnable()
+        {
+            base.OnEnable();
+            if (!m_PlayOnEnable) return;
+            m_PlayOnEnable = false;
+            play();
+        }
+
+        bool IPoolReuse.ReadyForReuse => true;
+
+        void IPoolReuse.OnReuse() => m_PlayOnEnable = true;
+
+        private void play()
+        {
             Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
             Transform.TweenScale(new Vector3(2f, 2f, 1f), k_Time).SetEase(Ease.OutQuad).SetRealTime();
-            var image = GetComponent<Image>();
-            if (image is null) return;
-            image.TweenFade(0f, k_Time).SetEase(Ease.InQuad).SetRealTime()
-                .OnComplete(() => { if (SceneObject.IsAlive()) SceneObject.Destroy(); });
+            if (m_Image is null) return;
+            m_Image.Color = m_FreshColor;
+            m_Image.TweenFade(0f, k_Time).SetEase(Ease.InQuad).SetRealTime().OnComplete(m_Done ??= done);
+        }
+
+        private void done()
+        {
+            if (SceneObject.IsAlive()) TemplatePool.Release(SceneObject);
         }
     }
 }

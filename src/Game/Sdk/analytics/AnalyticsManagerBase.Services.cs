@@ -62,12 +62,13 @@ public partial class AnalyticsManagerBase
     }
 
     /// <summary>An app-metrics event: "level" first, then the pairs in order; sent at once.</summary>
-    public virtual void LogAppMetricaEvent(string i_EventName, params (string Key, object Value)[] i_KeyPairs)
+    public virtual void LogAppMetricaEvent(string i_EventName, params ReadOnlySpan<(string Key, object Value)> i_KeyPairs)
     {
-        ArgumentNullException.ThrowIfNull(i_KeyPairs);
         m_AppMetricaParams.Clear();
-        m_AppMetricaParams.Add("level", CurrentLevel);
-        StringBuilder? logs = i_KeyPairs.Length > 0 ? new StringBuilder() : null;
+        int level = CurrentLevel;
+        if (m_AppMetricaLevelBox is not int boxed || boxed != level) m_AppMetricaLevelBox = level;
+        m_AppMetricaParams.Add("level", m_AppMetricaLevelBox);
+        var logs = m_AppMetricaTupleLogs.Clear();
         foreach (var (key, value) in i_KeyPairs)
         {
             // a repeated key is the caller's mistake: say so and keep the first value rather than lose the event
@@ -76,9 +77,8 @@ public partial class AnalyticsManagerBase
                 Log.Error(Name + " : " + nameof(LogAppMetricaEvent) + "() event \"" + i_EventName + "\" repeats the key \"" + key + "\"");
                 continue;
             }
-            logs!.AppendFormat(CultureInfo.InvariantCulture, " ({0}: {1}) ", key, value);
+            logs.AppendFormat(CultureInfo.InvariantCulture, " ({0}: {1}) ", key, value);
         }
-        m_AppMetricaTupleLogs = logs?.ToString() ?? "";
         if (AnalyticsSdks.AppMetrics is not { } metrics) return;
         metrics.ReportEvent(i_EventName, m_AppMetricaParams);
         metrics.SendEventsBuffer();

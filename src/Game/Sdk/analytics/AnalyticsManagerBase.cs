@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using QX.Engine;
 
 namespace OmbrixSDKSlim;
@@ -38,7 +39,13 @@ public partial class AnalyticsManagerBase : Singleton<AnalyticsManager>, IAttrib
     protected Dictionary<string, object>? m_AnalyticsDictionary = [];
     protected Dictionary<string, string> m_FbPropertyDictionary = [];
     protected kv m_DummyKV;
-    protected string m_AppMetricaTupleLogs = "";
+    // the last app-metrics event's pairs as text, kept in one builder that every event refills
+    private readonly StringBuilder m_AppMetricaTupleLogs = new();
+    // the level as the boxed value the metrics rows carry, made again only when the level changes
+    private object? m_AppMetricaLevelBox;
+
+    /// <summary>The last app-metrics event's pairs as text, " (key: value) " each.</summary>
+    protected string AppMetricaTupleLogs => m_AppMetricaTupleLogs.ToString();
 
     // the attribution events' values, reused for every event (the service reads them during the call only)
     private readonly Dictionary<string, string> m_AppsFlyerValues = [];

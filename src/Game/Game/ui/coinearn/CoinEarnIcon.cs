@@ -9,9 +9,10 @@ namespace QX.Game.UI.CoinEarn;
 /// <summary>
 /// A coin icon flying to its parent's origin; it pays <see cref="m_CoinCost"/> coins when it arrives and then goes.
 /// A game reset removes it unpaid. Its flights outlive the tween purge of a level reset, so a flight under way
-/// still lands and pays once.
+/// still lands and pays once. A pooled icon goes back to its pool where another would go, and comes out unpaid and as
+/// its template sized it.
 /// </summary>
-public class CoinEarnIcon : Component
+public class CoinEarnIcon : Component, IPoolReuse
 {
     public RectTransform? RootRectTransform;
     public int m_CoinCost;
@@ -20,6 +21,8 @@ public class CoinEarnIcon : Component
     public Tween? m_ClaimV3Tweens;
 
     private bool m_Paid;
+    private Vector3 m_FreshScale = Vector3.One;
+    private bool m_IsSubscribed;
 
     private RectTransform Root => RootRectTransform ??= SceneObject.RectTransform
         ?? throw new InvalidOperationException($"coin icon '{Name}' needs an object made with rectTransform: true");
@@ -27,22 +30,31 @@ public class CoinEarnIcon : Component
     /// <summary>True once the icon has paid its coins.</summary>
     public bool IsPaid => m_Paid;
 
-    protected override void OnEnable()
+    // subscribed once for the icon's life, so a pooled icon coming and going adds no handlers
+    protected override void Awake()
     {
-        base.OnEnable();
+        base.Awake();
+        if ((RootRectTransform ?? SceneObject.RectTransform) is { } root) m_FreshScale = root.LocalScale;
         GameManagerBase.OnGameReset += gameResetCallback;
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        GameManagerBase.OnGameReset -= gameResetCallback;
+        m_IsSubscribed = true;
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (m_IsSubscribed) GameManagerBase.OnGameReset -= gameResetCallback;
+        m_IsSubscribed = false;
         killTweens();
+    }
+
+    bool IPoolReuse.ReadyForReuse => true;
+
+    void IPoolReuse.OnReuse()
+    {
+        killTweens();
+        m_Paid = false;
+        m_CoinCost = 0;
+        if ((RootRectTransform ?? SceneObject.RectTransform) is { } root) root.LocalScale = m_FreshScale;
     }
 
     /// <summary>The gem flight: straight to the parent's origin in <paramref name="i_Time"/> seconds of real time.</summary>
@@ -91,15 +103,19 @@ public class CoinEarnIcon : Component
     {
         if (m_Paid || !SceneObject.IsAlive()) return;
         m_Paid = true;
+        // the flight is over; a pooled icon must not keep a hold on tweens the engine may hand out again
+        m_TweenMove = m_ScaleAndMove = m_ClaimV3Tweens = null;
         CoinManager.Instance.AddCoin(m_CoinCost);
-        SceneObject.Destroy();
+        TemplatePool.Release(SceneObject);
     }
 
-    // a reset ends the flight unpaid
+    // a reset ends the flight unpaid. A pooled icon is listening whenever it is out of its pool, even when a reset
+    // handler before this one has just hidden its screen; any other icon listens while it is switched on.
     private void gameResetCallback()
     {
+        if (GetComponent<PooledObject>() is { } pooled ? pooled.InPool : !IsActiveAndEnabled) return;
         killTweens();
-        if (SceneObject.IsAlive()) SceneObject.Destroy();
+        if (SceneObject.IsAlive()) TemplatePool.Release(SceneObject);
     }
 
     private void killTweens()

@@ -26,7 +26,8 @@ public class CoinEarnSpawner : Component
         var data = GameConfigDev.Instance?.CoinEarn;
         var camera = Camera.FindMain(Scene);
         if (data?.Template is null || !camera.IsAlive()) return;
-        var icon = data.Template.Instantiate<CoinEarnIcon>(Scene, Transform, Transform.Position, Quaternion.Identity);
+        var icon = TemplatePool.Spawn(data.Template, Scene, null, Transform, Transform.Position, Quaternion.Identity).GetComponent<CoinEarnIcon>()
+            ?? throw new InvalidOperationException($"coin flight template '{data.Template.Name}' has no {nameof(CoinEarnIcon)} on its root");
         var root = icon.RootRectTransform ?? icon.SceneObject.RectTransform!;
         root.SetScreenPositionFromWorld(camera, i_Gem.IconSpawnPosition);
         icon.Init(i_Gem.Count, data.TimePickup.Value);
