@@ -98,14 +98,12 @@ public abstract class Collider : Component
         if (InWorld) World!.MarkColliderDirty(this);
     }
 
-    // the last shape made, kept so a collider switched off and on again (a pooled object) makes no new one
+    // the last shape made, kept so a collider switched off and on again (a pooled object) or resized makes no new one
     internal int GeometryVersion;
     internal RigidBodyShape? LastShape;
     internal int LastShapeVersion;
     internal Vector3 LastShapeScale, LastShapeOffset;
     internal Quaternion LastShapeRotation;
-    /// <summary>The primitive's own turn inside <see cref="LastShape"/> (a capsule along X or Z).</summary>
-    internal Quaternion LastShapeLocalRotation;
 
     protected internal sealed override void OnEnable() => Scene.Physics.AddCollider(this);
     protected internal sealed override void OnDisable() => World?.RemoveCollider(this);
@@ -116,8 +114,11 @@ public abstract class Collider : Component
     /// <summary>The world-space point on the collider nearest to <paramref name="point"/>; a point inside is returned as it is.</summary>
     public abstract Vector3 ClosestPoint(Vector3 point);
 
-    /// <summary>The centred primitive at the given world scale, with its rotation in the object's frame.</summary>
-    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion localRotation);
+    /// <summary>
+    /// The centred primitive at the given world scale, with its rotation in the object's frame: <paramref name="free"/>
+    /// resized in place when it is this collider's primitive of the right kind and in no body, else a new one.
+    /// </summary>
+    internal abstract RigidBodyShape Primitive(RigidBodyShape? free, Vector3 scale, out Quaternion localRotation);
 
     /// <summary>Volume at the given world scale, for the body's mass distribution.</summary>
     internal abstract float Volume(Vector3 scale);

@@ -252,28 +252,30 @@ public sealed partial class PhysicsWorld
         Touch(b);
     }
 
-    /// <summary>The collider's shape at a scale, placed in its body; the last one made when nothing that shapes it has changed and it is free.</summary>
+    /// <summary>
+    /// The collider's shape at a scale, placed in its body. The last one made is taken again while it is in no body:
+    /// as it is when nothing that shapes or places it has changed, else resized and placed anew in place (a foot moved
+    /// under a shin's body, a character scaled by a hit's punch), so only a change of kind (a capsule shrunk to a
+    /// sphere) makes a new one.
+    /// </summary>
     private static RigidBodyShape ShapeFor(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
-        if (c.LastShape is { } last && last.RigidBody is null && c.LastShapeVersion == c.GeometryVersion
+        var last = c.LastShape is { RigidBody: null } free ? free : null;
+        if (last is not null && c.LastShapeVersion == c.GeometryVersion
             && c.LastShapeScale == scale && c.LastShapeOffset == offset && c.LastShapeRotation == rotation)
             return last;
-        // a collider that only moved in its body (a foot under a shin's body, animated): the same shape, placed anew
-        if (c.LastShape is ColliderTransformed placed && placed.RigidBody is null && c.LastShapeVersion == c.GeometryVersion && c.LastShapeScale == scale)
+        var placed = last as ColliderTransformed;
+        var primitive = c.Primitive(placed is not null ? placed.OriginalShape : last, scale, out Quaternion localRot);
+        Quaternion turn = rotation * localRot;
+        RigidBodyShape shape;
+        if (offset == Vector3.Zero && turn.IsIdentity) shape = primitive;
+        else if (placed is not null && placed.OriginalShape == primitive)
         {
-            Quaternion turn = rotation * c.LastShapeLocalRotation;
-            if (offset != Vector3.Zero || !turn.IsIdentity)
-            {
-                placed.Translation = offset.ToJ();
-                placed.Transformation = JitterConvert.ToJMatrix(turn);
-                c.LastShapeOffset = offset;
-                c.LastShapeRotation = rotation;
-                return placed;
-            }
+            placed.Translation = offset.ToJ();
+            placed.Transformation = JitterConvert.ToJMatrix(turn);
+            shape = placed;
         }
-        var primitive = c.CreatePrimitive(scale, out Quaternion localRot);
-        var shape = ColliderTransformed.Place(c, primitive, offset, rotation * localRot);
-        c.LastShapeLocalRotation = localRot;
+        else shape = new ColliderTransformed(c, primitive, offset.ToJ(), JitterConvert.ToJMatrix(turn));
         c.LastShape = shape;
         c.LastShapeVersion = c.GeometryVersion;
         c.LastShapeScale = scale;
