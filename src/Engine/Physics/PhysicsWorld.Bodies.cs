@@ -119,13 +119,17 @@ public sealed partial class PhysicsWorld
             _ => MotionType.Dynamic,
         };
         if (rb.MotionType == type) return;
-        // the solver drops constraints between two non-dynamic bodies; take ours down first and rebuild when wanted
+        // the solver drops constraints between two bodies that are not dynamic when one of them turns static or
+        // kinematic; take ours down first (or, kept between two kinematic bodies, out of the solver) and rebuild when
+        // wanted
         if (type != MotionType.Dynamic)
         {
             foreach (var j in b.Joints)
             {
                 var other = j.Body == b ? j.RegisteredConnected : j.Body;
-                if (other is null || other.BodyType != PhysicsBodyType.Dynamic) TeardownJoint(j);
+                if (other is not null && other.BodyType == PhysicsBodyType.Dynamic) continue;
+                if (type == MotionType.Kinematic && j.Body is { } own && CanKeep(own, j.RegisteredConnected)) ReleaseJoint(j);
+                else TeardownJoint(j);
             }
         }
         rb.MotionType = type;
