@@ -59,6 +59,8 @@ public abstract class Collider : Component
     internal HookCache ListenerHooks;
     internal PhysicsBody? Body;
     internal RigidBody? StaticHost;
+    /// <summary>The static host kept, shapeless, while this collider is switched off, to be taken up again.</summary>
+    internal RigidBody? ParkedHost;
     internal bool InWorld;
     internal bool Dirty;
     internal int ListIndex = -1;
@@ -107,6 +109,7 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnEnable() => Scene.Physics.AddCollider(this);
     protected internal sealed override void OnDisable() => World?.RemoveCollider(this);
+    protected internal sealed override void OnDestroy() => World?.DropParkedHost(this);
     protected internal sealed override void OnTransformParentChanged() => MarkPlacementDirty();
 
     // ---- shape description --------------------------------------------------------------------

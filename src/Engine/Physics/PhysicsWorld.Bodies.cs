@@ -94,7 +94,14 @@ public sealed partial class PhysicsWorld
         b.Node = node;
         b.LocalCenterOfMass = Vector3.Zero;
         ApplyBodyType(b);
-        if (reused && rb.MotionType != MotionType.Static) rb.SetActivationState(true);
+        if (reused && rb.MotionType != MotionType.Static)
+        {
+            // a body taken out of parking can still read as awake while its island sleeps, and waking an awake body
+            // does nothing: it would sleep through its first steps (a re-fired bullet standing still) unless put
+            // back on the awake list for real
+            rb.Data.IsActive = false;
+            rb.SetActivationState(true);
+        }
         rb.AffectedByGravity = b.UseGravity;
         ApplyDamping(b);
         TeleportToTransform(b);

@@ -35,9 +35,15 @@ public sealed partial class PhysicsWorld
     {
         if (!c.InWorld) return;
         DetachShape(c);
-        if (c.StaticHost is not null)
+        if (c.StaticHost is { } host)
         {
-            _world.Remove(c.StaticHost);
+            // a collider switched off (not destroyed) keeps its static host, emptied, for when it is switched on again
+            if (!c.DestroyQueued && !c.SceneObject.IsDestroyQueued)
+            {
+                host.Tag = null;
+                c.ParkedHost = host;
+            }
+            else _world.Remove(host);
             c.StaticHost = null;
         }
         c.InWorld = false;
@@ -46,6 +52,14 @@ public sealed partial class PhysicsWorld
         SwapRemove(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.ListIndex = -1;
         MarkChanged();
+    }
+
+    /// <summary>Removes the static host kept for a switched-off collider that is now destroyed.</summary>
+    internal void DropParkedHost(Collider c)
+    {
+        if (c.ParkedHost is null || _disposed) return;
+        _world.Remove(c.ParkedHost);
+        c.ParkedHost = null;
     }
 
     internal void MarkColliderDirty(Collider c)
@@ -185,7 +199,8 @@ public sealed partial class PhysicsWorld
         var host = c.StaticHost;
         if (host is null)
         {
-            host = _world.CreateRigidBody();
+            host = c.ParkedHost ?? _world.CreateRigidBody();
+            c.ParkedHost = null;
             host.MotionType = MotionType.Static;
             host.Tag = c;
             c.StaticHost = host;
