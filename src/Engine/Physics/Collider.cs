@@ -106,6 +106,8 @@ public abstract class Collider : Component
     internal int LastShapeVersion;
     internal Vector3 LastShapeScale, LastShapeOffset;
     internal Quaternion LastShapeRotation;
+    /// <summary>The primitive's own turn inside <see cref="LastShape"/> (a capsule along X or Z).</summary>
+    internal Quaternion LastShapeLocalRotation;
 
     protected internal sealed override void OnEnable() => Scene.Physics.AddCollider(this);
     protected internal sealed override void OnDisable() => World?.RemoveCollider(this);

@@ -218,6 +218,7 @@ public sealed partial class PhysicsWorld
 
     private void RebuildShapes(PhysicsBody b)
     {
+        if (PlaceShapesAgain(b)) return;
         var rb = b.Rigid!;
         var bt = b.Transform;
         Vector3 bodyPos = bt.Position;
@@ -267,6 +268,87 @@ public sealed partial class PhysicsWorld
         Touch(b);
     }
 
+    // scratch for placing a body's shapes again: each collider's new centre and turn in the body's frame
+    private readonly List<(Vector3 Center, Quaternion Rotation)> _placements = [];
+
+    /// <summary>
+    /// Places the shapes of a body whose colliders only moved in it (an animated foot under a shin's body) where they
+    /// now are, in the shapes themselves, when each is in the body already, wrapped, and unchanged in size, kind and
+    /// trigger rule; false leaves it to a rebuild. The shapes stay in the body, so the broad phase and the contacts
+    /// keep them instead of dropping them and finding them again.
+    /// </summary>
+    private bool PlaceShapesAgain(PhysicsBody b)
+    {
+        var rb = b.Rigid!;
+        var colliders = b.Colliders;
+        if (colliders.Count == 0 || rb.Shapes.Count != colliders.Count) return false;
+        foreach (var c in colliders)
+        {
+            if (c.Shape is not ColliderTransformed || c.Shape.RigidBody != rb || c.LastShape != c.Shape
+                || c.ShapeIsTrigger != c.IsTrigger || c.LastShapeVersion != c.GeometryVersion || c.LastShapeScale != c.Transform.LossyScale)
+                return false;
+        }
+        var bt = b.Transform;
+        Vector3 bodyPos = bt.Position;
+        Quaternion bodyRot = bt.WorldRotation;
+        Quaternion inv = Quaternion.Conjugate(bodyRot);
+        Vector3 com = Vector3.Zero;
+        float volume = 0f;
+        int solids = 0;
+        _placements.Clear();
+        // the same measures as a rebuild takes, so a shape placed again sits where a new one would
+        foreach (var c in colliders)
+        {
+            var t = c.Transform;
+            Quaternion rotation = c.SceneObject == b.SceneObject ? Quaternion.Identity : Quaternion.Normalize(inv * t.WorldRotation);
+            Vector3 center = c.SceneObject == b.SceneObject && c.Center == Vector3.Zero
+                ? Vector3.Zero : Vector3.Transform(c.WorldCenter - bodyPos, inv);
+            _placements.Add((center, rotation));
+            if (c.IsTrigger) continue;
+            float v = c.Volume(c.SyncedScale);
+            com += center * v;
+            volume += v;
+            solids++;
+        }
+        if (solids == 1)
+        {
+            for (int i = 0; i < colliders.Count; i++)
+                if (!colliders[i].IsTrigger) com = _placements[i].Center;
+        }
+        else com = volume > 0f ? com / volume : Vector3.Zero;
+        // a shape that would now sit unturned on the centre of mass is a bare primitive in a rebuild
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (_placements[i].Center - com == Vector3.Zero && (_placements[i].Rotation * c.LastShapeLocalRotation).IsIdentity) return false;
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var (center, rotation) = _placements[i];
+            c.BodyLocalCenter = center;
+            c.BodyLocalRotation = rotation;
+            c.SyncedVersion = c.Transform.Version;
+            Stamp(c);
+            Vector3 offset = center - com;
+            if (offset == c.LastShapeOffset && rotation == c.LastShapeRotation) continue;
+            var placed = (ColliderTransformed)c.Shape!;
+            placed.Translation = offset.ToJ();
+            placed.Transformation = JitterConvert.ToJMatrix(rotation * c.LastShapeLocalRotation);
+            c.LastShapeOffset = offset;
+            c.LastShapeRotation = rotation;
+        }
+        _placements.Clear();
+        b.LocalCenterOfMass = com;
+        ApplyMass(b);
+        // setting the pose moves every shape of the body in the broad phase
+        rb.Orientation = bodyRot.ToJ();
+        rb.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
+        if (b.BodyType != PhysicsBodyType.Kinematic || !b.Driven) b.SyncedVersion = bt.Version;
+        Touch(b);
+        return true;
+    }
+
     /// <summary>
     /// The collider's shape at a scale, placed in its body. The last one made is taken again while it is in no body:
     /// as it is when nothing that shapes or places it has changed, else resized and placed anew in place (a foot moved
@@ -292,6 +374,7 @@ public sealed partial class PhysicsWorld
         }
         else shape = new ColliderTransformed(c, primitive, offset.ToJ(), JitterConvert.ToJMatrix(turn));
         c.LastShape = shape;
+        c.LastShapeLocalRotation = localRot;
         c.LastShapeVersion = c.GeometryVersion;
         c.LastShapeScale = scale;
         c.LastShapeOffset = offset;
