@@ -31,10 +31,15 @@ public sealed class BoxCollider : Collider
         return clamped == local ? point : c + Vector3.Transform(clamped, rot);
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion localRotation)
+    internal override RigidBodyShape Primitive(RigidBodyShape? free, Vector3 scale, out Quaternion localRotation)
     {
         localRotation = Quaternion.Identity;
         Vector3 s = ScaledSize(scale);
+        if (free is ColliderBox box && box.Owner == this)
+        {
+            box.Size = s.ToJ();
+            return box;
+        }
         return new ColliderBox(this, s.X, s.Y, s.Z);
     }
 

@@ -89,7 +89,7 @@ public sealed class CapsuleCollider : Collider
         return len <= r ? point : q + d * (r / len);
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion localRotation)
+    internal override RigidBodyShape Primitive(RigidBodyShape? free, Vector3 scale, out Quaternion localRotation)
     {
         Scaled(scale, out float r, out float h);
         // Jitter's capsule runs along its local Y axis
@@ -99,7 +99,22 @@ public sealed class CapsuleCollider : Collider
             CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        return h > 0f ? new ColliderCapsule(this, r, 2f * h) : new ColliderSphere(this, r);
+        if (h > 0f)
+        {
+            if (free is ColliderCapsule capsule && capsule.Owner == this)
+            {
+                capsule.Radius = r;
+                capsule.Length = 2f * h;
+                return capsule;
+            }
+            return new ColliderCapsule(this, r, 2f * h);
+        }
+        if (free is ColliderSphere sphere && sphere.Owner == this)
+        {
+            sphere.Radius = r;
+            return sphere;
+        }
+        return new ColliderSphere(this, r);
     }
 
     internal override float Volume(Vector3 scale)

@@ -59,6 +59,8 @@ public abstract class Collider : Component
     internal HookCache ListenerHooks;
     internal PhysicsBody? Body;
     internal RigidBody? StaticHost;
+    /// <summary>The static host kept, shapeless, while this collider is switched off, to be taken up again.</summary>
+    internal RigidBody? ParkedHost;
     internal bool InWorld;
     internal bool Dirty;
     internal int ListIndex = -1;
@@ -98,7 +100,7 @@ public abstract class Collider : Component
         if (InWorld) World!.MarkColliderDirty(this);
     }
 
-    // the last shape made, kept so a collider switched off and on again (a pooled object) makes no new one
+    // the last shape made, kept so a collider switched off and on again (a pooled object) or resized makes no new one
     internal int GeometryVersion;
     internal RigidBodyShape? LastShape;
     internal int LastShapeVersion;
@@ -109,6 +111,7 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnEnable() => Scene.Physics.AddCollider(this);
     protected internal sealed override void OnDisable() => World?.RemoveCollider(this);
+    protected internal sealed override void OnDestroy() => World?.DropParkedHost(this);
     protected internal sealed override void OnTransformParentChanged() => MarkPlacementDirty();
 
     // ---- shape description --------------------------------------------------------------------
@@ -116,8 +119,11 @@ public abstract class Collider : Component
     /// <summary>The world-space point on the collider nearest to <paramref name="point"/>; a point inside is returned as it is.</summary>
     public abstract Vector3 ClosestPoint(Vector3 point);
 
-    /// <summary>The centred primitive at the given world scale, with its rotation in the object's frame.</summary>
-    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion localRotation);
+    /// <summary>
+    /// The centred primitive at the given world scale, with its rotation in the object's frame: <paramref name="free"/>
+    /// resized in place when it is this collider's primitive of the right kind and in no body, else a new one.
+    /// </summary>
+    internal abstract RigidBodyShape Primitive(RigidBodyShape? free, Vector3 scale, out Quaternion localRotation);
 
     /// <summary>Volume at the given world scale, for the body's mass distribution.</summary>
     internal abstract float Volume(Vector3 scale);

@@ -64,13 +64,6 @@ internal sealed class ColliderTransformed(Collider owner, RigidBodyShape primiti
         normal = JVector.Transform(n, turn);
         return hit;
     }
-
-    /// <summary>The primitive as it is, or wrapped when it sits off the body's centre or turned in its frame.</summary>
-    public static RigidBodyShape Place(Collider owner, RigidBodyShape primitive, System.Numerics.Vector3 offset, System.Numerics.Quaternion rotation)
-    {
-        if (offset == System.Numerics.Vector3.Zero && rotation.IsIdentity) return primitive;
-        return new ColliderTransformed(owner, primitive, offset.ToJ(), JitterConvert.ToJMatrix(rotation));
-    }
 }
 
 /// <summary>

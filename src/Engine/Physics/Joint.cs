@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
 
 namespace QX.Engine;
 
@@ -8,7 +9,9 @@ namespace QX.Engine;
 /// The joint's frame (anchor and axes) is taken when it first enters the world and kept across switch-offs; its limits
 /// are measured from the pose the two bodies are in then, or from <see cref="ReferenceRotation"/> when that is set
 /// (a ragdoll that was kinematic while alive goes dynamic in its death pose, but its limits belong to the bind pose).
-/// The solver only holds it while at least one of the two bodies is dynamic.
+/// The solver only holds it while at least one of the two bodies is dynamic. Between two bodies that are in the world
+/// and not static its constraints are made once and kept, switched off while both are kinematic, so a ragdoll that
+/// goes limp (a character dying) makes nothing new: they are measured again from the pose of that moment.
 /// </summary>
 public abstract class Joint : Component
 {
@@ -22,7 +25,9 @@ public abstract class Joint : Component
     internal PhysicsBody? RegisteredConnected;
     /// <summary>Registered as keeping its two bodies from colliding (listed in each body's <see cref="PhysicsBody.KeptApartFrom"/>).</summary>
     internal bool KeepsApart;
+    /// <summary>The Jitter constraints made for the two bodies, held by the solver only while <see cref="Holding"/>.</summary>
     internal readonly List<Constraint> Constraints = [];
+    internal bool Holding;
     internal bool InWorld;
     internal bool Dirty;
     internal bool HasFrame;
@@ -85,7 +90,7 @@ public abstract class Joint : Component
     }
 
     /// <summary>True while the solver holds the joint.</summary>
-    public bool IsActive => Constraints.Count > 0;
+    public bool IsActive => Holding;
 
     private protected void Changed()
     {
@@ -95,9 +100,40 @@ public abstract class Joint : Component
     protected internal sealed override void OnEnable() => Scene.Physics.AddJoint(this);
     protected internal sealed override void OnDisable() => World?.RemoveJoint(this);
 
-    /// <summary>Creates the constraints between the two Jitter bodies (world-space anchor and axes given).</summary>
+    /// <summary>
+    /// Measures the constraints between the two Jitter bodies from the world-space anchor and axes given, making them
+    /// when there are none yet; the ones kept are measured as new ones would be.
+    /// </summary>
     internal abstract void Build(Jitter2.World world, Jitter2.Dynamics.RigidBody connected, Jitter2.Dynamics.RigidBody own,
         Vector3 worldAnchor, Vector3 ownWorldAxis, Vector3 connectedWorldAxis);
+
+    /// <summary>Forgets the constraints (the world has removed them).</summary>
+    internal virtual void Dropped() => Constraints.Clear();
+
+    /// <summary>
+    /// Puts kept constraints back as the world makes new ones, zeroed past their ids and bodies, before they are measured
+    /// again: what the solver carried over (impulses, the side of a limit, the hemisphere of a twist) must not.
+    /// </summary>
+    private protected void Renew()
+    {
+        foreach (var c in Constraints)
+        {
+            switch (c)
+            {
+                case BallSocket b: ClearState(ref b.Data); break;
+                case ConeLimit k: ClearState(ref k.Data); break;
+                case TwistAngle t: ClearState(ref t.Data); break;
+                case HingeAngle h: ClearState(ref h.Data); break;
+                default: throw new InvalidOperationException($"no way to renew a kept {c.GetType().Name}");
+            }
+        }
+    }
+
+    // every constraint's data starts with its slot, dispatch, id and the two bodies' handles: 4 + 4 + 8 + 8 + 8 bytes
+    private const int HeaderBytes = 32;
+
+    private static void ClearState<T>(ref T data) where T : unmanaged =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(System.Runtime.InteropServices.MemoryMarshal.CreateSpan(ref data, 1))[HeaderBytes..].Clear();
 
     internal static AngularLimit Degrees(float min, float max) => AngularLimit.FromDegree(min, max);
 }
@@ -131,15 +167,16 @@ public sealed class BallJoint : Joint
     internal override void Build(Jitter2.World world, Jitter2.Dynamics.RigidBody connected, Jitter2.Dynamics.RigidBody own,
         Vector3 worldAnchor, Vector3 ownWorldAxis, Vector3 connectedWorldAxis)
     {
-        var socket = world.CreateConstraint<BallSocket>(connected, own);
-        socket.Initialize(worldAnchor.ToJ());
-        Constraints.Add(socket);
-        var cone = world.CreateConstraint<ConeLimit>(connected, own);
-        cone.Initialize(connectedWorldAxis.ToJ(), ownWorldAxis.ToJ(), Degrees(0f, _swingLimit));
-        Constraints.Add(cone);
-        var twist = world.CreateConstraint<TwistAngle>(connected, own);
-        twist.Initialize(connectedWorldAxis.ToJ(), ownWorldAxis.ToJ(), Degrees(_twistMin, _twistMax));
-        Constraints.Add(twist);
+        if (Constraints.Count == 0)
+        {
+            Constraints.Add(world.CreateConstraint<BallSocket>(connected, own));
+            Constraints.Add(world.CreateConstraint<ConeLimit>(connected, own));
+            Constraints.Add(world.CreateConstraint<TwistAngle>(connected, own));
+        }
+        else Renew();
+        ((BallSocket)Constraints[0]).Initialize(worldAnchor.ToJ());
+        ((ConeLimit)Constraints[1]).Initialize(connectedWorldAxis.ToJ(), ownWorldAxis.ToJ(), Degrees(0f, _swingLimit));
+        ((TwistAngle)Constraints[2]).Initialize(connectedWorldAxis.ToJ(), ownWorldAxis.ToJ(), Degrees(_twistMin, _twistMax));
     }
 }
 
@@ -161,7 +198,23 @@ public sealed class HingeJoint : Joint
     internal override void Build(Jitter2.World world, Jitter2.Dynamics.RigidBody connected, Jitter2.Dynamics.RigidBody own,
         Vector3 worldAnchor, Vector3 ownWorldAxis, Vector3 connectedWorldAxis)
     {
-        var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(world, connected, own, worldAnchor.ToJ(), ownWorldAxis.ToJ(), Degrees(_min, _max), JointDrive.None);
-        foreach (var c in hinge.Constraints) Constraints.Add(c);
+        if (_hinge is null)
+        {
+            _hinge = new Jitter2.Dynamics.Constraints.HingeJoint(world, connected, own, worldAnchor.ToJ(), ownWorldAxis.ToJ(), Degrees(_min, _max), JointDrive.None);
+            foreach (var c in _hinge.Constraints) Constraints.Add(c);
+            return;
+        }
+        // as the hinge's own constructor measures them
+        Renew();
+        _hinge.HingeAngle.Initialize(JVector.Normalize(ownWorldAxis.ToJ()), Degrees(_min, _max));
+        _hinge.BallSocket.Initialize(worldAnchor.ToJ());
+    }
+
+    private Jitter2.Dynamics.Constraints.HingeJoint? _hinge;
+
+    internal override void Dropped()
+    {
+        base.Dropped();
+        _hinge = null;
     }
 }

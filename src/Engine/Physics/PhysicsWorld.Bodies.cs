@@ -94,7 +94,14 @@ public sealed partial class PhysicsWorld
         b.Node = node;
         b.LocalCenterOfMass = Vector3.Zero;
         ApplyBodyType(b);
-        if (reused && rb.MotionType != MotionType.Static) rb.SetActivationState(true);
+        if (reused && rb.MotionType != MotionType.Static)
+        {
+            // a body taken out of parking can still read as awake while its island sleeps, and waking an awake body
+            // does nothing: it would sleep through its first steps (a re-fired bullet standing still) unless put
+            // back on the awake list for real
+            rb.Data.IsActive = false;
+            rb.SetActivationState(true);
+        }
         rb.AffectedByGravity = b.UseGravity;
         ApplyDamping(b);
         TeleportToTransform(b);
@@ -119,13 +126,17 @@ public sealed partial class PhysicsWorld
             _ => MotionType.Dynamic,
         };
         if (rb.MotionType == type) return;
-        // the solver drops constraints between two non-dynamic bodies; take ours down first and rebuild when wanted
+        // the solver drops constraints between two bodies that are not dynamic when one of them turns static or
+        // kinematic; take ours down first (or, kept between two kinematic bodies, out of the solver) and rebuild when
+        // wanted
         if (type != MotionType.Dynamic)
         {
             foreach (var j in b.Joints)
             {
                 var other = j.Body == b ? j.RegisteredConnected : j.Body;
-                if (other is null || other.BodyType != PhysicsBodyType.Dynamic) TeardownJoint(j);
+                if (other is not null && other.BodyType == PhysicsBodyType.Dynamic) continue;
+                if (type == MotionType.Kinematic && j.Body is { } own && CanKeep(own, j.RegisteredConnected)) ReleaseJoint(j);
+                else TeardownJoint(j);
             }
         }
         rb.MotionType = type;

@@ -2,8 +2,10 @@ using System.Numerics;
 
 namespace QX.Engine;
 
-// Joints: registered with both bodies while switched on, built into Jitter constraints while at least one of the two
-// bodies is dynamic, taken down otherwise.
+// Joints: registered with both bodies while switched on. Between two bodies in the world, neither static, their Jitter
+// constraints are made once and kept: held by the solver while at least one of the two is dynamic, switched off while
+// both are kinematic, and measured again from the pose of the moment each time they are switched on. They are taken
+// down when a body leaves the world or turns static, or the joint is switched off or changed.
 public sealed partial class PhysicsWorld
 {
     private readonly List<Joint> _dirtyJoints = [];
@@ -79,29 +81,53 @@ public sealed partial class PhysicsWorld
         foreach (var c in j.Constraints)
             if (!c.Handle.IsZero) _world.Remove(c);
         if (j.Constraints.Count > 0) MarkChanged();
-        j.Constraints.Clear();
+        j.Dropped();
+        j.Holding = false;
     }
+
+    /// <summary>Keeps the joint's constraints but out of the solver (both bodies kinematic).</summary>
+    private void ReleaseJoint(Joint j)
+    {
+        if (!j.Holding) return;
+        foreach (var c in j.Constraints) c.IsEnabled = false;
+        j.Holding = false;
+        MarkChanged();
+    }
+
+    /// <summary>Whether the joint may keep constraints made between its two bodies, held or not.</summary>
+    private static bool CanKeep(PhysicsBody own, PhysicsBody? connected) =>
+        connected is not null && own.BodyType != PhysicsBodyType.Static && connected.BodyType != PhysicsBodyType.Static;
 
     private void UpdateJoint(Joint j)
     {
         if (!j.InWorld) return;
         var own = j.Body;
         var connected = j.RegisteredConnected;
-        bool wanted = j.IsActiveAndEnabled && own is { InWorld: true } && own != connected &&
-                      (connected is null ? own.IsDynamic : connected.InWorld && (own.IsDynamic || connected.IsDynamic));
+        // constraints the solver removed on its own (a body turned static under them) are forgotten, not measured
+        if (j.Constraints.Count > 0 && !j.Constraints[0].IsValid) TeardownJoint(j);
+        bool present = j.IsActiveAndEnabled && own is { InWorld: true } && own != connected && (connected is null || connected.InWorld);
+        bool wanted = present && (connected is null ? own!.IsDynamic : own!.IsDynamic || connected.IsDynamic);
         if (!wanted)
         {
-            TeardownJoint(j);
+            if (!present || !CanKeep(own!, connected)) TeardownJoint(j);
+            else if (j.Constraints.Count > 0) ReleaseJoint(j);
+            else
+            {
+                // made now, while both bodies are kinematic, so that the moment one goes limp makes nothing new
+                j.Build(_world, connected!.Rigid!, own!.Rigid!, own.Transform.TransformPoint(j.Anchor), Vector3.UnitY, Vector3.UnitY);
+                foreach (var c in j.Constraints) c.IsEnabled = false;
+            }
             return;
         }
-        if (j.IsActive) return;
+        if (j.Holding) return;
+        bool kept = j.Constraints.Count > 0;
 
         var ot = own!.Transform;
         Vector3 worldAnchor = ot.TransformPoint(j.Anchor);
         if (j.ReferenceRotation is { } reference)
         {
             BuildFromReference(j, own, connected, worldAnchor, reference);
-            MarkChanged();
+            Hold(j, kept);
             return;
         }
         Quaternion ownRot = ot.WorldRotation;
@@ -119,6 +145,14 @@ public sealed partial class PhysicsWorld
             connectedAxis = Vector3.Normalize(Vector3.Transform(j.ConnectedLocalAxis, cr));
         }
         j.Build(_world, connected?.Rigid ?? _world.NullBody, own.Rigid!, worldAnchor, ownAxis, connectedAxis);
+        Hold(j, kept);
+    }
+
+    private void Hold(Joint j, bool kept)
+    {
+        if (kept)
+            foreach (var c in j.Constraints) c.IsEnabled = true;
+        j.Holding = true;
         MarkChanged();
     }
 

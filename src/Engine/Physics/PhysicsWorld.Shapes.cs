@@ -35,9 +35,15 @@ public sealed partial class PhysicsWorld
     {
         if (!c.InWorld) return;
         DetachShape(c);
-        if (c.StaticHost is not null)
+        if (c.StaticHost is { } host)
         {
-            _world.Remove(c.StaticHost);
+            // a collider switched off (not destroyed) keeps its static host, emptied, for when it is switched on again
+            if (!c.DestroyQueued && !c.SceneObject.IsDestroyQueued)
+            {
+                host.Tag = null;
+                c.ParkedHost = host;
+            }
+            else _world.Remove(host);
             c.StaticHost = null;
         }
         c.InWorld = false;
@@ -46,6 +52,14 @@ public sealed partial class PhysicsWorld
         SwapRemove(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.ListIndex = -1;
         MarkChanged();
+    }
+
+    /// <summary>Removes the static host kept for a switched-off collider that is now destroyed.</summary>
+    internal void DropParkedHost(Collider c)
+    {
+        if (c.ParkedHost is null || _disposed) return;
+        _world.Remove(c.ParkedHost);
+        c.ParkedHost = null;
     }
 
     internal void MarkColliderDirty(Collider c)
@@ -185,7 +199,8 @@ public sealed partial class PhysicsWorld
         var host = c.StaticHost;
         if (host is null)
         {
-            host = _world.CreateRigidBody();
+            host = c.ParkedHost ?? _world.CreateRigidBody();
+            c.ParkedHost = null;
             host.MotionType = MotionType.Static;
             host.Tag = c;
             c.StaticHost = host;
@@ -203,6 +218,7 @@ public sealed partial class PhysicsWorld
 
     private void RebuildShapes(PhysicsBody b)
     {
+        if (PlaceShapesAgain(b)) return;
         var rb = b.Rigid!;
         var bt = b.Transform;
         Vector3 bodyPos = bt.Position;
@@ -252,29 +268,113 @@ public sealed partial class PhysicsWorld
         Touch(b);
     }
 
-    /// <summary>The collider's shape at a scale, placed in its body; the last one made when nothing that shapes it has changed and it is free.</summary>
+    // scratch for placing a body's shapes again: each collider's new centre and turn in the body's frame
+    private readonly List<(Vector3 Center, Quaternion Rotation)> _placements = [];
+
+    /// <summary>
+    /// Places the shapes of a body whose colliders only moved in it (an animated foot under a shin's body) where they
+    /// now are, in the shapes themselves, when each is in the body already, wrapped, and unchanged in size, kind and
+    /// trigger rule; false leaves it to a rebuild. The shapes stay in the body, so the broad phase and the contacts
+    /// keep them instead of dropping them and finding them again.
+    /// </summary>
+    private bool PlaceShapesAgain(PhysicsBody b)
+    {
+        var rb = b.Rigid!;
+        var colliders = b.Colliders;
+        if (colliders.Count == 0 || rb.Shapes.Count != colliders.Count) return false;
+        foreach (var c in colliders)
+        {
+            if (c.Shape is not ColliderTransformed || c.Shape.RigidBody != rb || c.LastShape != c.Shape
+                || c.ShapeIsTrigger != c.IsTrigger || c.LastShapeVersion != c.GeometryVersion || c.LastShapeScale != c.Transform.LossyScale)
+                return false;
+        }
+        var bt = b.Transform;
+        Vector3 bodyPos = bt.Position;
+        Quaternion bodyRot = bt.WorldRotation;
+        Quaternion inv = Quaternion.Conjugate(bodyRot);
+        Vector3 com = Vector3.Zero;
+        float volume = 0f;
+        int solids = 0;
+        _placements.Clear();
+        // the same measures as a rebuild takes, so a shape placed again sits where a new one would
+        foreach (var c in colliders)
+        {
+            var t = c.Transform;
+            Quaternion rotation = c.SceneObject == b.SceneObject ? Quaternion.Identity : Quaternion.Normalize(inv * t.WorldRotation);
+            Vector3 center = c.SceneObject == b.SceneObject && c.Center == Vector3.Zero
+                ? Vector3.Zero : Vector3.Transform(c.WorldCenter - bodyPos, inv);
+            _placements.Add((center, rotation));
+            if (c.IsTrigger) continue;
+            float v = c.Volume(c.SyncedScale);
+            com += center * v;
+            volume += v;
+            solids++;
+        }
+        if (solids == 1)
+        {
+            for (int i = 0; i < colliders.Count; i++)
+                if (!colliders[i].IsTrigger) com = _placements[i].Center;
+        }
+        else com = volume > 0f ? com / volume : Vector3.Zero;
+        // a shape that would now sit unturned on the centre of mass is a bare primitive in a rebuild
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (_placements[i].Center - com == Vector3.Zero && (_placements[i].Rotation * c.LastShapeLocalRotation).IsIdentity) return false;
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var (center, rotation) = _placements[i];
+            c.BodyLocalCenter = center;
+            c.BodyLocalRotation = rotation;
+            c.SyncedVersion = c.Transform.Version;
+            Stamp(c);
+            Vector3 offset = center - com;
+            if (offset == c.LastShapeOffset && rotation == c.LastShapeRotation) continue;
+            var placed = (ColliderTransformed)c.Shape!;
+            placed.Translation = offset.ToJ();
+            placed.Transformation = JitterConvert.ToJMatrix(rotation * c.LastShapeLocalRotation);
+            c.LastShapeOffset = offset;
+            c.LastShapeRotation = rotation;
+        }
+        _placements.Clear();
+        b.LocalCenterOfMass = com;
+        ApplyMass(b);
+        // setting the pose moves every shape of the body in the broad phase
+        rb.Orientation = bodyRot.ToJ();
+        rb.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
+        if (b.BodyType != PhysicsBodyType.Kinematic || !b.Driven) b.SyncedVersion = bt.Version;
+        Touch(b);
+        return true;
+    }
+
+    /// <summary>
+    /// The collider's shape at a scale, placed in its body. The last one made is taken again while it is in no body:
+    /// as it is when nothing that shapes or places it has changed, else resized and placed anew in place (a foot moved
+    /// under a shin's body, a character scaled by a hit's punch), so only a change of kind (a capsule shrunk to a
+    /// sphere) makes a new one.
+    /// </summary>
     private static RigidBodyShape ShapeFor(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
-        if (c.LastShape is { } last && last.RigidBody is null && c.LastShapeVersion == c.GeometryVersion
+        var last = c.LastShape is { RigidBody: null } free ? free : null;
+        if (last is not null && c.LastShapeVersion == c.GeometryVersion
             && c.LastShapeScale == scale && c.LastShapeOffset == offset && c.LastShapeRotation == rotation)
             return last;
-        // a collider that only moved in its body (a foot under a shin's body, animated): the same shape, placed anew
-        if (c.LastShape is ColliderTransformed placed && placed.RigidBody is null && c.LastShapeVersion == c.GeometryVersion && c.LastShapeScale == scale)
+        var placed = last as ColliderTransformed;
+        var primitive = c.Primitive(placed is not null ? placed.OriginalShape : last, scale, out Quaternion localRot);
+        Quaternion turn = rotation * localRot;
+        RigidBodyShape shape;
+        if (offset == Vector3.Zero && turn.IsIdentity) shape = primitive;
+        else if (placed is not null && placed.OriginalShape == primitive)
         {
-            Quaternion turn = rotation * c.LastShapeLocalRotation;
-            if (offset != Vector3.Zero || !turn.IsIdentity)
-            {
-                placed.Translation = offset.ToJ();
-                placed.Transformation = JitterConvert.ToJMatrix(turn);
-                c.LastShapeOffset = offset;
-                c.LastShapeRotation = rotation;
-                return placed;
-            }
+            placed.Translation = offset.ToJ();
+            placed.Transformation = JitterConvert.ToJMatrix(turn);
+            shape = placed;
         }
-        var primitive = c.CreatePrimitive(scale, out Quaternion localRot);
-        var shape = ColliderTransformed.Place(c, primitive, offset, rotation * localRot);
-        c.LastShapeLocalRotation = localRot;
+        else shape = new ColliderTransformed(c, primitive, offset.ToJ(), JitterConvert.ToJMatrix(turn));
         c.LastShape = shape;
+        c.LastShapeLocalRotation = localRot;
         c.LastShapeVersion = c.GeometryVersion;
         c.LastShapeScale = scale;
         c.LastShapeOffset = offset;

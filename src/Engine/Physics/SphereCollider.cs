@@ -35,9 +35,14 @@ public sealed class SphereCollider : Collider
         return len <= r ? point : c + d * (r / len);
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion localRotation)
+    internal override RigidBodyShape Primitive(RigidBodyShape? free, Vector3 scale, out Quaternion localRotation)
     {
         localRotation = Quaternion.Identity;
+        if (free is ColliderSphere sphere && sphere.Owner == this)
+        {
+            sphere.Radius = ScaledRadius(scale);
+            return sphere;
+        }
         return new ColliderSphere(this, ScaledRadius(scale));
     }
 

@@ -27,6 +27,8 @@ public sealed class ChildColliderMoveTests : PhysicsFixture
         Host.Launch();
         Host.Step();
         Vector3 firstCentre = body.LocalCenterOfMass;
+        var shinShape = capsule.Shape;
+        var footShape = box.Shape;
 
         // the ankle turns one way, then back, then the other way: each placement differs from the last
         foreach (float angle in (ReadOnlySpan<float>)[30f, 0f, -40f, 30f])
@@ -50,5 +52,9 @@ public sealed class ChildColliderMoveTests : PhysicsFixture
         Host.Step();
         Assert.False(Physics.Raycast(lowToe + new Vector3(-2f, 0f, 0f), Vector3.UnitX, out _, 4f));
         Assert.NotEqual(firstCentre, body.LocalCenterOfMass);
+        // placed again in the body, never taken out of it
+        Assert.Same(shinShape, capsule.Shape);
+        Assert.Same(footShape, box.Shape);
+        Assert.Equal(2, body.Rigid!.Shapes.Count);
     }
 }
