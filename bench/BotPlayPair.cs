@@ -8,13 +8,15 @@ internal static partial class BotPlayProfile
     private const int BlockFrames = 300;
 
     /// <summary>
-    /// The frame and its parts side by side in one process, in alternating blocks, the ratio taken block by block: a
-    /// block of bot play; then, from copies of the engine's world as that block left it (made between the timed
-    /// parts), the bare side (as many bare Jitter2 steps as the engine took in the block, then as many frames of bare
-    /// clip sampling for every animator at work) and the raw side doing the same library work as the frame
-    /// (<see cref="RawLevelPhysics.SameWork"/>: the same steps frame by frame with their trigger queries, bones driven
-    /// from the poses, moving bodies shown, aim solves and aim rays). The bot's own time is clocked apart: a player's
-    /// finger costs the frame nothing.
+    /// The frame and its parts side by side in one process, in alternating blocks, the ratio taken block by block. Before
+    /// each block, copies of the engine's world and animators as they stand (made untimed): so the raw sides step the
+    /// bodies the engine's block steps, from the same states (a ragdoll falling at the block's start falls on both
+    /// sides), and sample the clips the animators play. Then a block of bot play, its phases clocked by
+    /// <see cref="PhaseProbe"/>; then the bare side (as many bare Jitter2 steps as the engine took in the block, then as
+    /// many frames of bare clip sampling for every animator at work) and the raw side doing the same library work as
+    /// the frame (<see cref="RawLevelPhysics.SameWork"/>: the same steps frame by frame with their trigger queries,
+    /// bones driven from the poses, moving bodies shown, aim solves and aim rays), its parts clocked as the engine's.
+    /// The bot's own time is clocked apart: a player's finger costs the frame nothing.
     /// </summary>
     public static void Pair(int blocks)
     {
@@ -24,6 +26,8 @@ internal static partial class BotPlayProfile
         int engineSteps = 0;
         scene.Physics.JitterWorld.PreStep += _ => engineSteps++;
         var engineClock = new StepClock(scene.Physics.JitterWorld);
+        var engineCounts = new StepCounts(scene.Physics.JitterWorld);
+        var probe = PhaseProbe.Install(scene);
         var frame = new double[blocks];
         var bot = new double[blocks];
         var step = new double[blocks];
@@ -36,15 +40,53 @@ internal static partial class BotPlayProfile
         var ratio = new double[blocks];
         var ratioSame = new double[blocks];
         var ratioSameNoBot = new double[blocks];
+        var ePhysics = new double[blocks];
+        var eAnimate = new double[blocks];
+        var eLate = new double[blocks];
+        var eParts = new double[blocks];
+        var eRest = new double[blocks];
+        var rPhysics = new double[blocks];
+        var rClips = new double[blocks];
+        var rAim = new double[blocks];
+        var rParts = new double[blocks];
+        var ratioPhysics = new double[blocks];
+        var ratioAnimate = new double[blocks];
+        var ratioLate = new double[blocks];
+        var ratioParts = new double[blocks];
         long bytes = 0, enters = 0, rayHits = 0;
-        int steadyBlocks = 0, bodies = 0, awake = 0, engineAwake = 0, rigs = 0, constraints = 0;
+        int steadyBlocks = 0, bodies = 0, awake = 0, rigs = 0, constraints = 0;
         double triggers = 0, bullets = 0, followers = 0, shown = 0, aims = 0, crosshair = 0;
+        var sideCounts = new (long Steps, long Awake, long Contacts, long Constraints)[3];
         var steady = new List<int>();
         for (int k = 0; k < blocks; k++)
         {
+            float dt = scene.Time.FixedDeltaTime, frameTime = fixture.Host.FrameTime;
+            // the copies, as the block starts
+            var barePhysics = new RawLevelPhysics(scene);
+            var bareRigs = new RawLevelRigs(scene);
+            var samePhysics = new RawLevelPhysics(scene, sameWork: true);
+            var sameRigs = new RawLevelRigs(scene, sameWork: true);
+            samePhysics.FollowRigs(sameRigs);
+            samePhysics.ShowBodiesIn(sameRigs.Scene);
+            var bareCounts = new StepCounts(barePhysics.JitterWorld);
+            var sameCounts = new StepCounts(samePhysics.JitterWorld);
+            var rawClock = new StepClock(samePhysics.JitterWorld);
+            bodies += barePhysics.BodyCount;
+            awake += barePhysics.AwakeCount;
+            constraints += barePhysics.ConstraintCount;
+            rigs += bareRigs.RigCount;
+            triggers += samePhysics.TriggerCount;
+            bullets += samePhysics.BulletCount;
+            followers += samePhysics.FollowerCount;
+            shown += samePhysics.ShownCount;
+            aims += sameRigs.AimCount;
+            crosshair += samePhysics.CrosshairShown ? 1 : 0;
+            var counts0 = (engineCounts.Steps, engineCounts.Awake, engineCounts.Contacts, engineCounts.Constraints);
+
             int steps0 = engineSteps, steadyFrames = 0;
             long inSteps = engineClock.Ticks;
             long botTicks = fixture.Bot.BusyTicks;
+            long physics0 = probe.PhysicsTicks, animate0 = probe.AnimateTicks, late0 = probe.LateTicks;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < BlockFrames; i++)
@@ -54,25 +96,22 @@ internal static partial class BotPlayProfile
             }
             long t1 = Stopwatch.GetTimestamp();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            engineAwake += scene.Physics.JitterWorld.RigidBodies.ActiveCount;
             int steps = engineSteps - steps0;
             inSteps = engineClock.Ticks - inSteps;
             botTicks = fixture.Bot.BusyTicks - botTicks;
-            float dt = scene.Time.FixedDeltaTime, frameTime = fixture.Host.FrameTime;
             double toMicros = 1e6 / Stopwatch.Frequency / BlockFrames;
+            sideCounts[0].Steps += engineCounts.Steps - counts0.Steps;
+            sideCounts[0].Awake += engineCounts.Awake - counts0.Awake;
+            sideCounts[0].Contacts += engineCounts.Contacts - counts0.Contacts;
+            sideCounts[0].Constraints += engineCounts.Constraints - counts0.Constraints;
 
             // bare: the steps, then the clips
-            using (var physics = new RawLevelPhysics(scene))
+            using (barePhysics)
             {
-                var rigsNow = new RawLevelRigs(scene);
-                bodies += physics.BodyCount;
-                awake += physics.AwakeCount;
-                constraints += physics.ConstraintCount;
-                rigs += rigsNow.RigCount;
                 long t2 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < steps; i++) physics.Step(dt);
+                for (int i = 0; i < steps; i++) barePhysics.Step(dt);
                 long t3 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < BlockFrames; i++) rigsNow.Frame(frameTime);
+                for (int i = 0; i < BlockFrames; i++) bareRigs.Frame(frameTime);
                 long t4 = Stopwatch.GetTimestamp();
                 bareStep[k] = (t3 - t2) * toMicros;
                 bareClips[k] = (t4 - t3) * toMicros;
@@ -80,34 +119,39 @@ internal static partial class BotPlayProfile
             }
 
             // the same work, frame by frame
-            using (var physics = new RawLevelPhysics(scene, sameWork: true))
+            using (samePhysics)
             {
-                var rigsNow = new RawLevelRigs(scene, sameWork: true);
-                physics.FollowRigs(rigsNow);
-                physics.ShowBodiesIn(rigsNow.Scene);
-                triggers += physics.TriggerCount;
-                bullets += physics.BulletCount;
-                followers += physics.FollowerCount;
-                shown += physics.ShownCount;
-                aims += rigsNow.AimCount;
-                crosshair += physics.CrosshairShown ? 1 : 0;
-                var rawClock = new StepClock(physics.JitterWorld);
                 long t5 = Stopwatch.GetTimestamp();
-                SameWorkFrames(physics, rigsNow, steps, dt, frameTime);
+                var parts = SameWorkFrames(samePhysics, sameRigs, steps, dt, frameTime);
                 long t6 = Stopwatch.GetTimestamp();
                 same[k] = (t6 - t5) * toMicros;
                 sameStep[k] = rawClock.Ticks * toMicros;
-                sameExtra[k] = (physics.SameWorkTicks + rigsNow.SameWorkTicks) * toMicros;
-                enters += physics.TriggerEnters;
-                rayHits += physics.RayHits;
+                sameExtra[k] = (samePhysics.SameWorkTicks + sameRigs.SameWorkTicks) * toMicros;
+                rPhysics[k] = parts.Physics * toMicros;
+                rClips[k] = parts.Clips * toMicros;
+                rAim[k] = parts.Aim * toMicros;
+                rParts[k] = rPhysics[k] + rClips[k] + rAim[k];
+                enters += samePhysics.TriggerEnters;
+                rayHits += samePhysics.RayHits;
             }
+            Add(ref sideCounts[1], bareCounts);
+            Add(ref sideCounts[2], sameCounts);
 
             frame[k] = (t1 - t0) * toMicros;
             step[k] = inSteps * toMicros;
             bot[k] = botTicks * toMicros;
+            ePhysics[k] = (probe.PhysicsTicks - physics0) * toMicros;
+            eAnimate[k] = (probe.AnimateTicks - animate0) * toMicros;
+            eLate[k] = (probe.LateTicks - late0) * toMicros;
+            eParts[k] = ePhysics[k] + eAnimate[k] + eLate[k];
+            eRest[k] = frame[k] - eParts[k];
             ratio[k] = frame[k] / bare[k];
             ratioSame[k] = frame[k] / same[k];
             ratioSameNoBot[k] = (frame[k] - bot[k]) / same[k];
+            ratioPhysics[k] = ePhysics[k] / rPhysics[k];
+            ratioAnimate[k] = eAnimate[k] / rClips[k];
+            ratioLate[k] = eLate[k] / rAim[k];
+            ratioParts[k] = eParts[k] / rParts[k];
             if (steadyFrames == BlockFrames)
             {
                 steadyBlocks++;
@@ -115,20 +159,38 @@ internal static partial class BotPlayProfile
             }
         }
         int n = blocks * BlockFrames;
+        double stepsPerFrame = (double)sideCounts[0].Steps / n;
         Console.WriteLine($"level {BotPlayFixture.Level}, bot playing, {blocks} blocks of {BlockFrames} frames ({steadyBlocks} blocks all steady play): " +
                           $"frame {Median(frame):F1} µs, {(double)bytes / n:F1} B per frame; the bot's own work {Median(bot):F1} µs of it " +
                           $"({Median([.. bot.Zip(frame, (b, f) => 100 * b / f)]):F1} %; a player's finger costs the frame nothing)");
         Console.WriteLine($"  bare Jitter2 steps + clip sampling (as before): {Median(bare):F1} µs (steps {Median(bareStep):F1}, clips {Median(bareClips):F1}); " +
                           $"ratio {Ratios(ratio, steady)}");
         Console.WriteLine($"  raw doing the same work (+ queries of {triggers / blocks:F1} triggers, {followers / blocks:F1} bone bodies driven from the pose, {shown / blocks:F1} bodies shown, " +
-                          $"{aims / blocks:F1} aim solves and rays, {crosshair / blocks:F1} crosshair ray: {Median(sameExtra):F1} µs): {Median(same):F1} µs; ratio {Ratios(ratioSame, steady)}; " +
+                          $"{aims / blocks:F1} aim solves and rays, {crosshair / blocks:F1} crosshair ray: {Median(sameExtra):F1} µs): {Median(same):F1} µs; whole frame ratio {Ratios(ratioSame, steady)}; " +
                           $"the frame less the bot's work: ratio {Ratios(ratioSameNoBot, steady)}");
-        Console.WriteLine($"  inside Jitter2's steps {Median(step):F1} µs engine, {Median(bareStep):F1} bare, {Median(sameStep):F1} same work; " +
-                          $"engine frame outside them {Median([.. frame.Zip(step, (f, s) => f - s)]):F1} µs; " +
+        Console.WriteLine("  the parts side by side, µs per frame (engine phases clocked through the systems hook; the probes cost " +
+                          string.Create(CultureInfo.InvariantCulture, $"{PhaseProbe.CostPerFrame(stepsPerFrame):F2} µs a frame):"));
+        Console.WriteLine($"    physics: engine's fixed steps {Median(ePhysics):F1} (inside Jitter2's steps {Median(step):F1}) | raw steps + trigger queries, bones driven, bodies shown {Median(rPhysics):F1} (inside Jitter2's steps {Median(sameStep):F1}): ratio {Ratios(ratioPhysics, steady)}");
+        Console.WriteLine($"    animation: engine's animators evaluated {Median(eAnimate):F1} | raw clips sampled, blended, bones written {Median(rClips):F1}: ratio {Ratios(ratioAnimate, steady)}");
+        Console.WriteLine($"    late hooks (aim solves and aim rays, with the game's cameras, crosshair, health bars): engine {Median(eLate):F1} | raw aim solves + aim rays {Median(rAim):F1}: ratio {Ratios(ratioLate, steady)}");
+        Console.WriteLine($"    the parts: engine {Median(eParts):F1} | raw {Median(rParts):F1}: parts ratio {Ratios(ratioParts, steady)}");
+        Console.WriteLine($"    the rest of the frame (game's fixed updates, updates, routines, tweens, interface layout, the bot): {Median(eRest):F1} µs, of it the bot {Median(bot):F1}");
+        Console.WriteLine($"  per Jitter2 step, engine | bare | same work: awake bodies {Per(sideCounts, c => c.Awake)}; contacts {Per(sideCounts, c => c.Contacts)}; awake joint constraints {Per(sideCounts, c => c.Constraints)}; " +
                           $"raw trigger enters {(double)enters / n:F2}, aim rays hitting {(double)rayHits / n:F2} per frame");
-        Console.WriteLine($"  copies held {bodies / blocks} bodies ({awake / blocks} awake at the copy, {engineAwake / blocks} in the engine, {bullets / blocks:F1} bullets), " +
-                          $"{constraints / blocks} joint constraints, {rigs / blocks} animated rigs on average");
+        Console.WriteLine($"  copies held {bodies / blocks} bodies ({awake / blocks} awake at the copy, {bullets / blocks:F1} bullets), " +
+                          $"{constraints / blocks} joint constraints, {rigs / blocks} animated rigs on average; {stepsPerFrame:F2} steps per frame");
     }
+
+    private static void Add(ref (long Steps, long Awake, long Contacts, long Constraints) sum, StepCounts counts)
+    {
+        sum.Steps += counts.Steps;
+        sum.Awake += counts.Awake;
+        sum.Contacts += counts.Contacts;
+        sum.Constraints += counts.Constraints;
+    }
+
+    private static string Per((long Steps, long Awake, long Contacts, long Constraints)[] sides, Func<(long Steps, long Awake, long Contacts, long Constraints), long> what) =>
+        string.Join(" | ", sides.Select(s => ((double)what(s) / Math.Max(1, s.Steps)).ToString("F1", CultureInfo.InvariantCulture)));
 
     /// <summary>
     /// The raw side doing the same work alone, from one copy taken in steady play, for a sampling profiler to set beside
@@ -168,17 +230,30 @@ internal static partial class BotPlayProfile
                           string.Create(CultureInfo.InvariantCulture, $", aim solves {(rigs.SameWorkTicks - aimSolves) * perFrame:F1}"));
     }
 
-    /// <summary>A block of raw frames doing the same work: each frame its share of the block's steps, the clips and aim solves, the aim rays.</summary>
-    private static void SameWorkFrames(RawLevelPhysics physics, RawLevelRigs rigs, int steps, float dt, float frameTime)
+    /// <summary>
+    /// A block of raw frames doing the same work: each frame its share of the block's steps, the clips and aim solves,
+    /// the aim rays; the time of each part, as the engine's phases split it.
+    /// </summary>
+    private static (long Physics, long Clips, long Aim) SameWorkFrames(RawLevelPhysics physics, RawLevelRigs rigs, int steps, float dt, float frameTime)
     {
         int taken = 0;
+        long inPhysics = 0, inFrame = 0, inRays = 0, aim0 = rigs.SameWorkTicks;
         for (int f = 0; f < BlockFrames; f++)
         {
             int due = (int)((long)(f + 1) * steps / BlockFrames);
+            long t0 = Stopwatch.GetTimestamp();
             for (; taken < due; taken++) physics.Step(dt);
+            long t1 = Stopwatch.GetTimestamp();
             rigs.Frame(frameTime);
+            long t2 = Stopwatch.GetTimestamp();
             physics.CastAimRays(rigs.Muzzles);
+            long t3 = Stopwatch.GetTimestamp();
+            inPhysics += t1 - t0;
+            inFrame += t2 - t1;
+            inRays += t3 - t2;
         }
+        long aim = rigs.SameWorkTicks - aim0;
+        return (inPhysics, inFrame - aim, aim + inRays);
     }
 
     private static string Ratios(double[] ratios, List<int> steady) =>
