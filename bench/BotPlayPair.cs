@@ -1,25 +1,31 @@
 using System.Diagnostics;
 using System.Globalization;
+using QX.Engine;
 
 namespace QX.Bench;
 
 internal static partial class BotPlayProfile
 {
     private const int BlockFrames = 300;
+    /// <summary>Frames the raw sides run from one copy: bodies made during play (debris, gems, a new level's characters) join them this late at most.</summary>
+    private const int DefaultSegment = 30;
 
     /// <summary>
-    /// The frame and its parts side by side in one process, in alternating blocks, the ratio taken block by block. Before
-    /// each block, copies of the engine's world and animators as they stand (made untimed): so the raw sides step the
-    /// bodies the engine's block steps, from the same states (a ragdoll falling at the block's start falls on both
-    /// sides), and sample the clips the animators play. Then a block of bot play, its phases clocked by
-    /// <see cref="PhaseProbe"/>; then the bare side (as many bare Jitter2 steps as the engine took in the block, then as
-    /// many frames of bare clip sampling for every animator at work) and the raw side doing the same library work as
-    /// the frame (<see cref="RawLevelPhysics.SameWork"/>: the same steps frame by frame with their trigger queries,
-    /// bones driven from the poses, moving bodies shown, aim solves and aim rays), its parts clocked as the engine's.
-    /// The bot's own time is clocked apart: a player's finger costs the frame nothing.
+    /// The frame and its parts side by side in one process, in alternating blocks, the ratio taken block by block. A
+    /// block of bot play is cut into segments of <paramref name="segment"/> frames; as each segment starts (untimed,
+    /// between two frames) the engine's world and animators are copied as they stand, so the raw sides step the bodies
+    /// the engine steps from the same states (a ragdoll falling, debris and gems made during play, join them within a
+    /// segment) and sample the clips the animators play then. The engine's phases are clocked by <see cref="PhaseProbe"/>.
+    /// Once the block is over, each segment's copy is played for the engine's steps and frames in it: first the bare
+    /// side (bare Jitter2 steps, then bare clip sampling for every animator at work), then the raw side doing the same
+    /// library work as the frame (<see cref="RawLevelPhysics.SameWork"/>: the same steps frame by frame with their
+    /// trigger queries, bones driven from the poses, moving bodies shown, aim solves and aim rays), its parts clocked as
+    /// the engine's. The bot's own time is clocked apart: a player's finger costs the frame nothing.
     /// </summary>
-    public static void Pair(int blocks)
+    public static void Pair(int blocks, int segment = DefaultSegment)
     {
+        if (segment is < 1 or > BlockFrames) throw new ArgumentOutOfRangeException(nameof(segment), segment, $"a segment is 1 to {BlockFrames} frames");
+        double toMicros = 1e6 / Stopwatch.Frequency / BlockFrames;
         using var fixture = new BotPlayFixture();
         Warm(fixture);
         var scene = fixture.Host.Scene;
@@ -56,93 +62,96 @@ internal static partial class BotPlayProfile
         long bytes = 0, enters = 0, rayHits = 0;
         int steadyBlocks = 0, bodies = 0, awake = 0, rigs = 0, constraints = 0;
         double triggers = 0, bullets = 0, followers = 0, shown = 0, aims = 0, crosshair = 0;
-        var sideCounts = new (long Steps, long Awake, long Contacts, long Constraints)[3];
+        var sideCounts = new StepCounts.Totals[3];
+        var steadyCounts = new StepCounts.Totals[3];
         var steady = new List<int>();
+        var gcPause = new double[blocks];
+        int collections = 0;
         for (int k = 0; k < blocks; k++)
         {
+            int steadyFrames = 0;
+            var blockCounts = new StepCounts.Totals[3];
             float dt = scene.Time.FixedDeltaTime, frameTime = fixture.Host.FrameTime;
-            // the copies, as the block starts
-            var barePhysics = new RawLevelPhysics(scene);
-            var bareRigs = new RawLevelRigs(scene);
-            var samePhysics = new RawLevelPhysics(scene, sameWork: true);
-            var sameRigs = new RawLevelRigs(scene, sameWork: true);
-            samePhysics.FollowRigs(sameRigs);
-            samePhysics.ShowBodiesIn(sameRigs.Scene);
-            var bareCounts = new StepCounts(barePhysics.JitterWorld);
-            var sameCounts = new StepCounts(samePhysics.JitterWorld);
-            var rawClock = new StepClock(samePhysics.JitterWorld);
-            bodies += barePhysics.BodyCount;
-            awake += barePhysics.AwakeCount;
-            constraints += barePhysics.ConstraintCount;
-            rigs += bareRigs.RigCount;
-            triggers += samePhysics.TriggerCount;
-            bullets += samePhysics.BulletCount;
-            followers += samePhysics.FollowerCount;
-            shown += samePhysics.ShownCount;
-            aims += sameRigs.AimCount;
-            crosshair += samePhysics.CrosshairShown ? 1 : 0;
-            var counts0 = (engineCounts.Steps, engineCounts.Awake, engineCounts.Contacts, engineCounts.Constraints);
-
-            int steps0 = engineSteps, steadyFrames = 0;
-            long inSteps = engineClock.Ticks;
-            long botTicks = fixture.Bot.BusyTicks;
-            long physics0 = probe.PhysicsTicks, animate0 = probe.AnimateTicks, late0 = probe.LateTicks;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < BlockFrames; i++)
+            var segments = new List<Segment>();
+            for (int done = 0; done < BlockFrames; done += segment)
             {
-                fixture.Frame();
-                if (fixture.Steady) steadyFrames++;
-            }
-            long t1 = Stopwatch.GetTimestamp();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            int steps = engineSteps - steps0;
-            inSteps = engineClock.Ticks - inSteps;
-            botTicks = fixture.Bot.BusyTicks - botTicks;
-            double toMicros = 1e6 / Stopwatch.Frequency / BlockFrames;
-            sideCounts[0].Steps += engineCounts.Steps - counts0.Steps;
-            sideCounts[0].Awake += engineCounts.Awake - counts0.Awake;
-            sideCounts[0].Contacts += engineCounts.Contacts - counts0.Contacts;
-            sideCounts[0].Constraints += engineCounts.Constraints - counts0.Constraints;
-
-            // bare: the steps, then the clips
-            using (barePhysics)
-            {
-                long t2 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < steps; i++) barePhysics.Step(dt);
-                long t3 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < BlockFrames; i++) bareRigs.Frame(frameTime);
-                long t4 = Stopwatch.GetTimestamp();
-                bareStep[k] = (t3 - t2) * toMicros;
-                bareClips[k] = (t4 - t3) * toMicros;
-                bare[k] = (t4 - t2) * toMicros;
+                // the copies, as the segment starts (untimed, between two frames); played once the block is over
+                var copy = new Segment(scene, Math.Min(segment, BlockFrames - done));
+                segments.Add(copy);
+                if (done == 0)
+                {
+                    bodies += copy.Bare.BodyCount;
+                    awake += copy.Bare.AwakeAtCopy;
+                    constraints += copy.Bare.ConstraintCount;
+                    rigs += copy.BareRigs.RigCount;
+                    triggers += copy.Same.TriggerCount;
+                    bullets += copy.Same.BulletCount;
+                    followers += copy.Same.FollowerCount;
+                    shown += copy.Same.ShownCount;
+                    aims += copy.SameRigs.AimCount;
+                    crosshair += copy.Same.CrosshairShown ? 1 : 0;
+                }
+                var counts0 = engineCounts.Read();
+                int steps0 = engineSteps;
+                long inSteps = engineClock.Ticks;
+                long botTicks = fixture.Bot.BusyTicks;
+                long physics0 = probe.PhysicsTicks, animate0 = probe.AnimateTicks, late0 = probe.LateTicks;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var pause0 = GC.GetTotalPauseDuration();
+                int gc0 = GC.CollectionCount(0);
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < copy.Frames; i++)
+                {
+                    fixture.Frame();
+                    if (fixture.Steady) steadyFrames++;
+                }
+                long t1 = Stopwatch.GetTimestamp();
+                gcPause[k] += (GC.GetTotalPauseDuration() - pause0).TotalMicroseconds / BlockFrames;
+                collections += GC.CollectionCount(0) - gc0;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                copy.Steps = engineSteps - steps0;
+                blockCounts[0] = Sum(blockCounts[0], engineCounts.Read(), counts0);
+                frame[k] += (t1 - t0) * toMicros;
+                step[k] += (engineClock.Ticks - inSteps) * toMicros;
+                bot[k] += (fixture.Bot.BusyTicks - botTicks) * toMicros;
+                ePhysics[k] += (probe.PhysicsTicks - physics0) * toMicros;
+                eAnimate[k] += (probe.AnimateTicks - animate0) * toMicros;
+                eLate[k] += (probe.LateTicks - late0) * toMicros;
             }
 
-            // the same work, frame by frame
-            using (samePhysics)
-            {
-                long t5 = Stopwatch.GetTimestamp();
-                var parts = SameWorkFrames(samePhysics, sameRigs, steps, dt, frameTime);
-                long t6 = Stopwatch.GetTimestamp();
-                same[k] = (t6 - t5) * toMicros;
-                sameStep[k] = rawClock.Ticks * toMicros;
-                sameExtra[k] = (samePhysics.SameWorkTicks + sameRigs.SameWorkTicks) * toMicros;
-                rPhysics[k] = parts.Physics * toMicros;
-                rClips[k] = parts.Clips * toMicros;
-                rAim[k] = parts.Aim * toMicros;
-                rParts[k] = rPhysics[k] + rClips[k] + rAim[k];
-                enters += samePhysics.TriggerEnters;
-                rayHits += samePhysics.RayHits;
-            }
-            Add(ref sideCounts[1], bareCounts);
-            Add(ref sideCounts[2], sameCounts);
+            // bare, each segment from its copy: the steps, then the clips
+            foreach (var copy in segments)
+                using (copy.Bare)
+                {
+                    long t2 = Stopwatch.GetTimestamp();
+                    for (int i = 0; i < copy.Steps; i++) copy.Bare.Step(dt);
+                    long t3 = Stopwatch.GetTimestamp();
+                    for (int i = 0; i < copy.Frames; i++) copy.BareRigs.Frame(frameTime);
+                    long t4 = Stopwatch.GetTimestamp();
+                    bareStep[k] += (t3 - t2) * toMicros;
+                    bareClips[k] += (t4 - t3) * toMicros;
+                    bare[k] += (t4 - t2) * toMicros;
+                    blockCounts[1] = Sum(blockCounts[1], copy.BareCounts.Read(), default);
+                }
 
-            frame[k] = (t1 - t0) * toMicros;
-            step[k] = inSteps * toMicros;
-            bot[k] = botTicks * toMicros;
-            ePhysics[k] = (probe.PhysicsTicks - physics0) * toMicros;
-            eAnimate[k] = (probe.AnimateTicks - animate0) * toMicros;
-            eLate[k] = (probe.LateTicks - late0) * toMicros;
+            // the same work, each segment from its copy, frame by frame
+            foreach (var copy in segments)
+                using (copy.Same)
+                {
+                    long t5 = Stopwatch.GetTimestamp();
+                    var parts = SameWorkFrames(copy.Same, copy.SameRigs, copy.Frames, copy.Steps, dt, frameTime);
+                    long t6 = Stopwatch.GetTimestamp();
+                    same[k] += (t6 - t5) * toMicros;
+                    sameStep[k] += copy.SameClock.Ticks * toMicros;
+                    sameExtra[k] += (copy.Same.SameWorkTicks + copy.SameRigs.SameWorkTicks) * toMicros;
+                    rPhysics[k] += parts.Physics * toMicros;
+                    rClips[k] += parts.Clips * toMicros;
+                    rAim[k] += parts.Aim * toMicros;
+                    enters += copy.Same.TriggerEnters;
+                    rayHits += copy.Same.RayHits;
+                    blockCounts[2] = Sum(blockCounts[2], copy.SameCounts.Read(), default);
+                }
+            rParts[k] = rPhysics[k] + rClips[k] + rAim[k];
             eParts[k] = ePhysics[k] + eAnimate[k] + eLate[k];
             eRest[k] = frame[k] - eParts[k];
             ratio[k] = frame[k] / bare[k];
@@ -152,8 +161,10 @@ internal static partial class BotPlayProfile
             ratioAnimate[k] = eAnimate[k] / rClips[k];
             ratioLate[k] = eLate[k] / rAim[k];
             ratioParts[k] = eParts[k] / rParts[k];
+            for (int side = 0; side < 3; side++) sideCounts[side] = Sum(sideCounts[side], blockCounts[side], default);
             if (steadyFrames == BlockFrames)
             {
+                for (int side = 0; side < 3; side++) steadyCounts[side] = Sum(steadyCounts[side], blockCounts[side], default);
                 steadyBlocks++;
                 steady.Add(k);
             }
@@ -175,21 +186,49 @@ internal static partial class BotPlayProfile
         Console.WriteLine($"    late hooks (aim solves and aim rays, with the game's cameras, crosshair, health bars): engine {Median(eLate):F1} | raw aim solves + aim rays {Median(rAim):F1}: ratio {Ratios(ratioLate, steady)}");
         Console.WriteLine($"    the parts: engine {Median(eParts):F1} | raw {Median(rParts):F1}: parts ratio {Ratios(ratioParts, steady)}");
         Console.WriteLine($"    the rest of the frame (game's fixed updates, updates, routines, tweens, interface layout, the bot): {Median(eRest):F1} µs, of it the bot {Median(bot):F1}");
-        Console.WriteLine($"  per Jitter2 step, engine | bare | same work: awake bodies {Per(sideCounts, c => c.Awake)}; contacts {Per(sideCounts, c => c.Contacts)}; awake joint constraints {Per(sideCounts, c => c.Constraints)}; " +
-                          $"raw trigger enters {(double)enters / n:F2}, aim rays hitting {(double)rayHits / n:F2} per frame");
+        foreach (var (name, counts) in new[] { ("all blocks", sideCounts), ("steady blocks", steadyCounts) })
+            Console.WriteLine($"  per Jitter2 step, engine | bare | same work, {name}: awake bodies {Per(counts, c => c.Awake)} (and {Per(counts[..1], c => c.Parked)} parked shapeless bodies in the engine); " +
+                              $"contacts {Per(counts, c => c.Contacts)}; awake joint constraints {Per(counts, c => c.Constraints)}");
+        Console.WriteLine($"  the runtime's collections in the engine's frames: {collections} in all, their pauses {Median(gcPause):F1} µs a frame (median of blocks; in the frame's time)");
+        Console.WriteLine($"  raw trigger enters {(double)enters / n:F2}, aim rays hitting {(double)rayHits / n:F2} per frame; the raw sides copied afresh every {segment} frames");
         Console.WriteLine($"  copies held {bodies / blocks} bodies ({awake / blocks} awake at the copy, {bullets / blocks:F1} bullets), " +
                           $"{constraints / blocks} joint constraints, {rigs / blocks} animated rigs on average; {stepsPerFrame:F2} steps per frame");
     }
 
-    private static void Add(ref (long Steps, long Awake, long Contacts, long Constraints) sum, StepCounts counts)
+    /// <summary>The two raw sides copied as a segment of a block starts, and what the engine did in the segment.</summary>
+    private sealed class Segment
     {
-        sum.Steps += counts.Steps;
-        sum.Awake += counts.Awake;
-        sum.Contacts += counts.Contacts;
-        sum.Constraints += counts.Constraints;
+        public Segment(Scene scene, int frames)
+        {
+            Frames = frames;
+            Bare = new RawLevelPhysics(scene);
+            BareRigs = new RawLevelRigs(scene);
+            Same = new RawLevelPhysics(scene, sameWork: true);
+            SameRigs = new RawLevelRigs(scene, sameWork: true);
+            Same.FollowRigs(SameRigs);
+            Same.ShowBodiesIn(SameRigs.Scene);
+            BareCounts = new StepCounts(Bare.JitterWorld);
+            SameCounts = new StepCounts(Same.JitterWorld);
+            SameClock = new StepClock(Same.JitterWorld);
+        }
+
+        public int Frames { get; }
+        /// <summary>The engine's steps in the segment.</summary>
+        public int Steps { get; set; }
+        public RawLevelPhysics Bare { get; }
+        public RawLevelRigs BareRigs { get; }
+        public RawLevelPhysics Same { get; }
+        public RawLevelRigs SameRigs { get; }
+        public StepCounts BareCounts { get; }
+        public StepCounts SameCounts { get; }
+        public StepClock SameClock { get; }
     }
 
-    private static string Per((long Steps, long Awake, long Contacts, long Constraints)[] sides, Func<(long Steps, long Awake, long Contacts, long Constraints), long> what) =>
+    private static StepCounts.Totals Sum(StepCounts.Totals sum, StepCounts.Totals now, StepCounts.Totals then) =>
+        new(sum.Steps + now.Steps - then.Steps, sum.Awake + now.Awake - then.Awake, sum.Parked + now.Parked - then.Parked,
+            sum.Contacts + now.Contacts - then.Contacts, sum.Constraints + now.Constraints - then.Constraints);
+
+    private static string Per(StepCounts.Totals[] sides, Func<StepCounts.Totals, long> what) =>
         string.Join(" | ", sides.Select(s => ((double)what(s) / Math.Max(1, s.Steps)).ToString("F1", CultureInfo.InvariantCulture)));
 
     /// <summary>
@@ -211,12 +250,12 @@ internal static partial class BotPlayProfile
         physics.FollowRigs(rigs);
         physics.ShowBodiesIn(rigs.Scene);
         var clock = new StepClock(physics.JitterWorld);
-        SameWorkFrames(physics, rigs, steps, dt, frameTime);
+        SameWorkFrames(physics, rigs, BlockFrames, steps, dt, frameTime);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long inSteps = clock.Ticks, extra = physics.SameWorkTicks + rigs.SameWorkTicks, aimSolves = rigs.SameWorkTicks;
         long[] parts = [.. physics.SameWorkPartTicks];
         var watch = Stopwatch.StartNew();
-        for (int done = 0; done < frames; done += BlockFrames) SameWorkFrames(physics, rigs, steps, dt, frameTime);
+        for (int done = 0; done < frames; done += BlockFrames) SameWorkFrames(physics, rigs, BlockFrames, steps, dt, frameTime);
         watch.Stop();
         int played = (frames + BlockFrames - 1) / BlockFrames * BlockFrames;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -234,13 +273,13 @@ internal static partial class BotPlayProfile
     /// A block of raw frames doing the same work: each frame its share of the block's steps, the clips and aim solves,
     /// the aim rays; the time of each part, as the engine's phases split it.
     /// </summary>
-    private static (long Physics, long Clips, long Aim) SameWorkFrames(RawLevelPhysics physics, RawLevelRigs rigs, int steps, float dt, float frameTime)
+    private static (long Physics, long Clips, long Aim) SameWorkFrames(RawLevelPhysics physics, RawLevelRigs rigs, int frames, int steps, float dt, float frameTime)
     {
         int taken = 0;
         long inPhysics = 0, inFrame = 0, inRays = 0, aim0 = rigs.SameWorkTicks;
-        for (int f = 0; f < BlockFrames; f++)
+        for (int f = 0; f < frames; f++)
         {
-            int due = (int)((long)(f + 1) * steps / BlockFrames);
+            int due = (int)((long)(f + 1) * steps / frames);
             long t0 = Stopwatch.GetTimestamp();
             for (; taken < due; taken++) physics.Step(dt);
             long t1 = Stopwatch.GetTimestamp();

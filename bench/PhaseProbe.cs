@@ -103,19 +103,25 @@ internal sealed class PhaseProbe
     }
 }
 
-/// <summary>Awake bodies, contacts and awake joint constraints summed over a Jitter2 world's steps, read as each step ends.</summary>
+/// <summary>
+/// Awake bodies, contacts and awake joint constraints summed over a Jitter2 world's steps, read as each step ends. The
+/// awake count leaves out parked bodies (no shapes: the engine parks a switched-off collider's body so), counted apart.
+/// </summary>
 internal sealed class StepCounts
 {
+    private Totals _sum;
+
     public StepCounts(World world) => world.PostStep += _ =>
     {
-        Steps++;
-        Awake += world.RigidBodies.ActiveCount;
-        Contacts += world.RawData.ActiveContacts.Length;
-        Constraints += world.RawData.ActiveConstraints.Length + world.RawData.ActiveSmallConstraints.Length;
+        int parked = 0;
+        foreach (var rb in world.RigidBodies.Active)
+            if (rb.Shapes.Count == 0) parked++;
+        var data = world.RawData;
+        _sum = new Totals(_sum.Steps + 1, _sum.Awake + world.RigidBodies.ActiveCount - parked, _sum.Parked + parked,
+            _sum.Contacts + data.ActiveContacts.Length, _sum.Constraints + data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length);
     };
 
-    public long Steps { get; private set; }
-    public long Awake { get; private set; }
-    public long Contacts { get; private set; }
-    public long Constraints { get; private set; }
+    public Totals Read() => _sum;
+
+    public readonly record struct Totals(long Steps, long Awake, long Parked, long Contacts, long Constraints);
 }

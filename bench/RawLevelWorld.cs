@@ -60,7 +60,10 @@ internal sealed class RawLevelPhysics : IDisposable
                 Join(joint, own, connected);
         // asleep in the engine, asleep here
         foreach (var (source, copy) in _copies)
+        {
             if (!source.IsActive) copy.SetActivationState(false);
+            else AwakeAtCopy++;
+        }
         // the crosshair casts its ray every frame while it shows, from the camera's centre
         if (scene.FindObjectOfType<QX.Game.UI.Crosshair>() is { IsShown: true } && Camera.FindMain(scene) is { } camera)
             _crosshair = (camera.Transform.Position, camera.Transform.Forward);
@@ -75,6 +78,9 @@ internal sealed class RawLevelPhysics : IDisposable
     public bool SameWork { get; }
 
     public int BodyCount => _copies.Count;
+    /// <summary>Bodies awake in the engine when the copy was made.</summary>
+    public int AwakeAtCopy { get; }
+    internal IReadOnlyDictionary<RigidBody, RigidBody> Copies => _copies;
     public int AwakeCount => _world.RigidBodies.ActiveCount;
     public int ConstraintCount { get; private set; }
     public int TriggerCount => _triggers.Count;
