@@ -187,7 +187,7 @@ internal static partial class BotPlayProfile
         Console.WriteLine($"    the parts: engine {Median(eParts):F1} | raw {Median(rParts):F1}: parts ratio {Ratios(ratioParts, steady)}");
         Console.WriteLine($"    the rest of the frame (game's fixed updates, updates, routines, tweens, interface layout, the bot): {Median(eRest):F1} µs, of it the bot {Median(bot):F1}");
         foreach (var (name, counts) in new[] { ("all blocks", sideCounts), ("steady blocks", steadyCounts) })
-            Console.WriteLine($"  per Jitter2 step, engine | bare | same work, {name}: awake bodies {Per(counts, c => c.Awake)} (and {Per(counts[..1], c => c.Parked)} parked shapeless bodies in the engine); " +
+            Console.WriteLine($"  per Jitter2 step, engine | bare | same work, {name}: awake bodies {Per(counts, c => c.Awake)} (of them kinematic {Per(counts, c => c.Kinematic)}; and {Per(counts[..1], c => c.Parked)} parked shapeless bodies in the engine); " +
                               $"contacts {Per(counts, c => c.Contacts)}; awake joint constraints {Per(counts, c => c.Constraints)}");
         Console.WriteLine($"  the runtime's collections in the engine's frames: {collections} in all, their pauses {Median(gcPause):F1} µs a frame (median of blocks; in the frame's time)");
         Console.WriteLine($"  raw trigger enters {(double)enters / n:F2}, aim rays hitting {(double)rayHits / n:F2} per frame; the raw sides copied afresh every {segment} frames");
@@ -226,7 +226,7 @@ internal static partial class BotPlayProfile
 
     private static StepCounts.Totals Sum(StepCounts.Totals sum, StepCounts.Totals now, StepCounts.Totals then) =>
         new(sum.Steps + now.Steps - then.Steps, sum.Awake + now.Awake - then.Awake, sum.Parked + now.Parked - then.Parked,
-            sum.Contacts + now.Contacts - then.Contacts, sum.Constraints + now.Constraints - then.Constraints);
+            sum.Contacts + now.Contacts - then.Contacts, sum.Constraints + now.Constraints - then.Constraints, sum.Kinematic + now.Kinematic - then.Kinematic);
 
     private static string Per(StepCounts.Totals[] sides, Func<StepCounts.Totals, long> what) =>
         string.Join(" | ", sides.Select(s => ((double)what(s) / Math.Max(1, s.Steps)).ToString("F1", CultureInfo.InvariantCulture)));

@@ -113,15 +113,18 @@ internal sealed class StepCounts
 
     public StepCounts(World world) => world.PostStep += _ =>
     {
-        int parked = 0;
+        int parked = 0, kinematic = 0;
         foreach (var rb in world.RigidBodies.Active)
+        {
             if (rb.Shapes.Count == 0) parked++;
+            else if (rb.MotionType == Jitter2.Dynamics.MotionType.Kinematic) kinematic++;
+        }
         var data = world.RawData;
         _sum = new Totals(_sum.Steps + 1, _sum.Awake + world.RigidBodies.ActiveCount - parked, _sum.Parked + parked,
-            _sum.Contacts + data.ActiveContacts.Length, _sum.Constraints + data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length);
+            _sum.Contacts + data.ActiveContacts.Length, _sum.Constraints + data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length, _sum.Kinematic + kinematic);
     };
 
     public Totals Read() => _sum;
 
-    public readonly record struct Totals(long Steps, long Awake, long Parked, long Contacts, long Constraints);
+    public readonly record struct Totals(long Steps, long Awake, long Parked, long Contacts, long Constraints, long Kinematic);
 }

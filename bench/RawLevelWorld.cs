@@ -22,6 +22,8 @@ namespace QX.Bench;
 internal sealed class RawLevelPhysics : IDisposable
 {
     private const int SwayEvery = 25;
+    private static readonly FieldInfo s_SleepTime = typeof(RigidBody).GetField("InternalSleepTime", BindingFlags.NonPublic | BindingFlags.Instance)
+        ?? throw new InvalidOperationException("this Jitter2 keeps no InternalSleepTime on its bodies: the copies would rest from nought");
     /// <summary>How far a bullet flies before it is sent back to where it was when the copy was made, as a new shot.</summary>
     private const float BulletRange = 20f;
 
@@ -167,6 +169,8 @@ internal sealed class RawLevelPhysics : IDisposable
             rb.AddShape(copy, MassInertiaUpdateMode.Preserve);
         }
         RawShapes.CopyPlacing(source, rb);
+        // how long it has rested: a body about to fall asleep in the engine falls asleep as soon in the copy
+        s_SleepTime.SetValue(rb, s_SleepTime.GetValue(source));
         if (source.MotionType != MotionType.Static)
             rb.SetMassInertia(JSymmetricMatrix.Inverse(source.InverseInertia, out var inertia) ? inertia : JSymmetricMatrix.Identity, source.Mass);
         rb.MotionType = source.MotionType;
