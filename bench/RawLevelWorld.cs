@@ -66,11 +66,6 @@ internal sealed class RawLevelPhysics : IDisposable
             if (!source.IsActive) copy.SetActivationState(false);
             else AwakeAtCopy++;
         }
-        // the contacts the engine's world already holds are made here by a step of a microsecond (untimed): a contact
-        // new to Jitter2 wakes a sleeping body, one it already holds does not, so the sleepers are put back to sleep
-        _world.Step(1e-6f, false);
-        foreach (var (source, copy) in _copies)
-            if (!source.IsActive && copy.IsActive) copy.SetActivationState(false);
         // the crosshair casts its ray every frame while it shows, from the camera's centre
         if (scene.FindObjectOfType<QX.Game.UI.Crosshair>() is { IsShown: true } && Camera.FindMain(scene) is { } camera)
             _crosshair = (camera.Transform.Position, camera.Transform.Forward);
