@@ -15,7 +15,7 @@ internal static class BotPlaySwitches
                 BotPlayProfile.Run(n > 0 ? n : 20_000, allocations: args.Length > 2 && args[2] == "allocs");
                 return true;
             case "--botplay-pair":
-                BotPlayProfile.Pair(n > 0 ? n : 40);
+                BotPlayProfile.Pair(n > 0 ? n : 40, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30);
                 return true;
             case "--botplay-raw-profile":
                 BotPlayProfile.RunRaw(n > 0 ? n : 30_000);

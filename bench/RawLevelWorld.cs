@@ -22,6 +22,8 @@ namespace QX.Bench;
 internal sealed class RawLevelPhysics : IDisposable
 {
     private const int SwayEvery = 25;
+    private static readonly FieldInfo s_SleepTime = typeof(RigidBody).GetField("InternalSleepTime", BindingFlags.NonPublic | BindingFlags.Instance)
+        ?? throw new InvalidOperationException("this Jitter2 keeps no InternalSleepTime on its bodies: the copies would rest from nought");
     /// <summary>How far a bullet flies before it is sent back to where it was when the copy was made, as a new shot.</summary>
     private const float BulletRange = 20f;
 
@@ -60,7 +62,10 @@ internal sealed class RawLevelPhysics : IDisposable
                 Join(joint, own, connected);
         // asleep in the engine, asleep here
         foreach (var (source, copy) in _copies)
+        {
             if (!source.IsActive) copy.SetActivationState(false);
+            else AwakeAtCopy++;
+        }
         // the crosshair casts its ray every frame while it shows, from the camera's centre
         if (scene.FindObjectOfType<QX.Game.UI.Crosshair>() is { IsShown: true } && Camera.FindMain(scene) is { } camera)
             _crosshair = (camera.Transform.Position, camera.Transform.Forward);
@@ -75,6 +80,9 @@ internal sealed class RawLevelPhysics : IDisposable
     public bool SameWork { get; }
 
     public int BodyCount => _copies.Count;
+    /// <summary>Bodies awake in the engine when the copy was made.</summary>
+    public int AwakeAtCopy { get; }
+    internal IReadOnlyDictionary<RigidBody, RigidBody> Copies => _copies;
     public int AwakeCount => _world.RigidBodies.ActiveCount;
     public int ConstraintCount { get; private set; }
     public int TriggerCount => _triggers.Count;
@@ -161,6 +169,8 @@ internal sealed class RawLevelPhysics : IDisposable
             rb.AddShape(copy, MassInertiaUpdateMode.Preserve);
         }
         RawShapes.CopyPlacing(source, rb);
+        // how long it has rested: a body about to fall asleep in the engine falls asleep as soon in the copy
+        s_SleepTime.SetValue(rb, s_SleepTime.GetValue(source));
         if (source.MotionType != MotionType.Static)
             rb.SetMassInertia(JSymmetricMatrix.Inverse(source.InverseInertia, out var inertia) ? inertia : JSymmetricMatrix.Identity, source.Mass);
         rb.MotionType = source.MotionType;
