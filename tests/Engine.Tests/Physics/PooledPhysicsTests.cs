@@ -171,6 +171,9 @@ public sealed class PooledPhysicsTests : PhysicsFixture
         Host.Step();
         Assert.Equal(bodies, Physics.JitterWorld.RigidBodies.Count);
         Assert.Equal(1, Physics.FreeRigidCount);
+        // emptied, it leaves the awake list as any body switched to static does
+        Host.Step(3);
+        Assert.False(rigid!.IsActive);
 
         // the first body made takes it, the second gets a new one; both fall, land, sleep and wake alike
         var taker = Make("taker", new Vector3(-4f, 3f, -4f));
