@@ -47,13 +47,12 @@ public sealed partial class PhysicsWorld
             if (c.InWorld) MarkColliderDirty(c);
         }
         b.Colliders.Clear();
-        if (keep)
+        if (park)
         {
             Empty(rb);
-            if (park) b.ParkedRigid = rb;
-            else _freeRigids.Push(rb);
+            b.ParkedRigid = rb;
         }
-        else _world.Remove(rb);
+        else Recycle(rb);
         b.Rigid = null;
         b.InWorld = false;
         b.Driven = false;
@@ -71,13 +70,28 @@ public sealed partial class PhysicsWorld
     internal void DropParked(PhysicsBody b)
     {
         if (b.ParkedRigid is null || _disposed) return;
-        if (_freeRigids.Count < MaxFreeRigids) _freeRigids.Push(b.ParkedRigid);
-        else _world.Remove(b.ParkedRigid);
+        Recycle(b.ParkedRigid);
         b.ParkedRigid = null;
     }
 
-    /// <summary>Jitter bodies of destroyed bodies, emptied and static, kept for new ones: a Jitter body cannot be added
-    /// again once removed, and a new one grows its contact and island lists afresh on its first touches.</summary>
+    /// <summary>Keeps the Jitter body of something destroyed, its shapes gone, for the next body or static host made.</summary>
+    private void Recycle(Jitter2.Dynamics.RigidBody rb)
+    {
+        if (_freeRigids.Count >= MaxFreeRigids)
+        {
+            _world.Remove(rb);
+            return;
+        }
+        Empty(rb);
+        _freeRigids.Push(rb);
+    }
+
+    /// <summary>A Jitter body for a new body or static host: one kept from something destroyed, else a new one.</summary>
+    private Jitter2.Dynamics.RigidBody TakeRigid() => _freeRigids.Count > 0 ? _freeRigids.Pop() : _world.CreateRigidBody();
+
+    /// <summary>Jitter bodies of destroyed bodies and static colliders, emptied and static, kept for new ones: a Jitter
+    /// body cannot be added again once removed, and a new one grows its contact and island lists afresh on its first
+    /// touches.</summary>
     private readonly Stack<Jitter2.Dynamics.RigidBody> _freeRigids = new();
     private const int MaxFreeRigids = 512;
 
@@ -98,8 +112,7 @@ public sealed partial class PhysicsWorld
 
     private void CreateRigid(PhysicsBody b)
     {
-        var rb = b.ParkedRigid;
-        if (rb is null && _freeRigids.Count > 0) rb = _freeRigids.Pop();
+        var rb = b.ParkedRigid ?? (_freeRigids.Count > 0 ? _freeRigids.Pop() : null);
         bool reused = rb is not null;
         rb ??= _world.CreateRigidBody();
         b.ParkedRigid = null;

@@ -65,14 +65,35 @@ public sealed class PooledPhysicsTests : PhysicsFixture
         Assert.Same(reused, hit.SceneObject);
         Assert.Equal(0.1f, hit.Point.Y, 3);
 
-        // switched off: nothing is left of it in the world; destroyed while off: its kept host goes too
+        // switched off: nothing is left of it in the world; destroyed while off: its kept host, empty, waits for the
+        // next body or static collider made, and carries for it as a new one would
         reused.SetActive(false);
         Host.Step();
         Assert.False(Physics.Raycast(new Vector3(0.3f, 3f, 0.3f), -Vector3.UnitY, out hit, 3.5f));
         reused.Destroy();
         Host.Step();
-        Assert.Equal(bodies + 4, JitterBodies);
-        Assert.DoesNotContain(host!, Physics.JitterWorld.RigidBodies);
+        Assert.Equal(bodies + 5, JitterBodies);
+        Assert.Equal(1, Physics.FreeRigidCount);
+        Assert.Empty(host!.Shapes);
+        Assert.Null(host.Tag);
+
+        var next = Make("next", new Vector3(-4f, 0f, 0f));
+        Box(next, new Vector3(1f, 0.2f, 1f));
+        var ballNext = Make("ballNext", new Vector3(-4f, 1f, 0f));
+        Body(ballNext, PhysicsBodyType.Dynamic);
+        Sphere(ballNext, 0.2f);
+        var fresh2 = Make("fresh2", new Vector3(8f, 0f, 0f));
+        Box(fresh2, new Vector3(1f, 0.2f, 1f));
+        var ballFresh = Make("ballFresh", new Vector3(8f, 1f, 0f));
+        Body(ballFresh, PhysicsBodyType.Dynamic);
+        Sphere(ballFresh, 0.2f);
+        Host.Step(60);
+        // taken up by the first made of the new box's host and the ball's body
+        Assert.True(ReferenceEquals(host, next.GetComponent<BoxCollider>()!.StaticHost) || ReferenceEquals(host, ballNext.GetComponent<PhysicsBody>()!.Rigid));
+        Assert.Equal(0, Physics.FreeRigidCount);
+        Assert.Equal(ballFresh.Transform.Position.Y, ballNext.Transform.Position.Y, 4);
+        Assert.True(Physics.Raycast(new Vector3(-4.3f, 3f, 0.3f), -Vector3.UnitY, out hit, 10f));
+        Assert.Same(next, hit.SceneObject);
     }
 
     [Fact]
