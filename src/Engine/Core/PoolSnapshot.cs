@@ -11,8 +11,15 @@ namespace QX.Engine;
 /// </summary>
 internal sealed class PoolSnapshot
 {
-    private readonly List<ObjectState> _objects = [];
-    private readonly List<ComponentState> _components = [];
+    private readonly List<ObjectState> _objects;
+    private readonly List<ComponentState> _components;
+
+    // sized to the instance up front: a pool grows while play goes on (the first shots of a level)
+    private PoolSnapshot(int objects, int components)
+    {
+        _objects = new List<ObjectState>(objects);
+        _components = new List<ComponentState>(components);
+    }
 
     private readonly record struct ObjectState(
         SceneObject Object, Transform? Parent, bool Active, Vector3 Position, Quaternion Rotation, Vector3 Scale, RectState? Rect);
@@ -23,9 +30,18 @@ internal sealed class PoolSnapshot
 
     public static PoolSnapshot Capture(SceneObject root)
     {
-        var snapshot = new PoolSnapshot();
+        int objects = 0, components = 0;
+        Count(root, ref objects, ref components);
+        var snapshot = new PoolSnapshot(objects, components);
         snapshot.Add(root);
         return snapshot;
+    }
+
+    private static void Count(SceneObject o, ref int objects, ref int components)
+    {
+        objects++;
+        components += o.Components.Count;
+        foreach (var child in o.Transform.Children) Count(child.SceneObject, ref objects, ref components);
     }
 
     private void Add(SceneObject o)

@@ -99,23 +99,33 @@ public sealed class CapsuleCollider : Collider
             CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
+        // a capsule squeezed to a ball and back (a head punched by a hit) takes up the shape of each kind it had
+        if (free is ColliderCapsule { Owner: var c } freeCapsule && c == this) _capsule = freeCapsule;
+        else if (free is ColliderSphere { Owner: var o } freeSphere && o == this) _sphere = freeSphere;
         if (h > 0f)
         {
-            if (free is ColliderCapsule capsule && capsule.Owner == this)
+            if (_capsule is { RigidBody: null } capsule && !InUse(capsule))
             {
                 capsule.Radius = r;
                 capsule.Length = 2f * h;
                 return capsule;
             }
-            return new ColliderCapsule(this, r, 2f * h);
+            return _capsule = new ColliderCapsule(this, r, 2f * h);
         }
-        if (free is ColliderSphere sphere && sphere.Owner == this)
+        if (_sphere is { RigidBody: null } sphere && !InUse(sphere))
         {
             sphere.Radius = r;
             return sphere;
         }
-        return new ColliderSphere(this, r);
+        return _sphere = new ColliderSphere(this, r);
     }
+
+    private ColliderCapsule? _capsule;
+    private ColliderSphere? _sphere;
+
+    /// <summary>Whether the primitive is in a body still, itself or inside the wrapper that places it.</summary>
+    private bool InUse(RigidBodyShape primitive) =>
+        LastShape is { RigidBody: not null } last && (last == primitive || last is ColliderTransformed placed && placed.OriginalShape == primitive);
 
     internal override float Volume(Vector3 scale)
     {

@@ -34,12 +34,14 @@ public sealed partial class PhysicsWorld
             MarkJointDirty(j);
         }
         var rb = b.Rigid!;
-        // a body switched off (not destroyed) keeps its Jitter body, emptied and static, so switching it on again
-        // (a pooled object) makes nothing new; its contacts and constraints go as they do with a removed body
+        // a body switched off keeps its Jitter body, emptied and static, so switching it on again (a pooled object)
+        // makes nothing new; a destroyed one hands it to the next body made (debris, a new level); its contacts and
+        // constraints go as they do with a removed body
         bool park = !b.DestroyQueued && !b.SceneObject.IsDestroyQueued;
+        bool keep = park || _freeRigids.Count < MaxFreeRigids;
         foreach (var c in b.Colliders)
         {
-            if (park && c.Shape is { } shape && shape.RigidBody == rb) rb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (keep && c.Shape is { } shape && shape.RigidBody == rb) rb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             ForgetShape(c);
             c.Body = null;
             if (c.InWorld) MarkColliderDirty(c);
@@ -47,16 +49,10 @@ public sealed partial class PhysicsWorld
         b.Colliders.Clear();
         if (park)
         {
-            if (rb.MotionType != MotionType.Static)
-            {
-                rb.Velocity = JVector.Zero;
-                rb.AngularVelocity = JVector.Zero;
-                rb.MotionType = MotionType.Static;
-            }
-            rb.Tag = null;
+            Empty(rb);
             b.ParkedRigid = rb;
         }
-        else _world.Remove(rb);
+        else Recycle(rb);
         b.Rigid = null;
         b.InWorld = false;
         b.Driven = false;
@@ -70,17 +66,53 @@ public sealed partial class PhysicsWorld
         MarkChanged();
     }
 
-    /// <summary>Removes the Jitter body kept for a switched-off body that is now destroyed.</summary>
+    /// <summary>Hands the Jitter body kept for a switched-off body that is now destroyed to the next body made.</summary>
     internal void DropParked(PhysicsBody b)
     {
         if (b.ParkedRigid is null || _disposed) return;
-        _world.Remove(b.ParkedRigid);
+        Recycle(b.ParkedRigid);
         b.ParkedRigid = null;
+    }
+
+    /// <summary>Keeps the Jitter body of something destroyed, its shapes gone, for the next body or static host made.</summary>
+    private void Recycle(Jitter2.Dynamics.RigidBody rb)
+    {
+        if (_freeRigids.Count >= MaxFreeRigids)
+        {
+            _world.Remove(rb);
+            return;
+        }
+        Empty(rb);
+        _freeRigids.Push(rb);
+    }
+
+    /// <summary>A Jitter body for a new body or static host: one kept from something destroyed, else a new one.</summary>
+    private Jitter2.Dynamics.RigidBody TakeRigid() => _freeRigids.Count > 0 ? _freeRigids.Pop() : _world.CreateRigidBody();
+
+    /// <summary>Jitter bodies of destroyed bodies and static colliders, emptied and static, kept for new ones: a Jitter
+    /// body cannot be added again once removed, and a new one grows its contact and island lists afresh on its first
+    /// touches.</summary>
+    private readonly Stack<Jitter2.Dynamics.RigidBody> _freeRigids = new();
+    private const int MaxFreeRigids = 512;
+
+    /// <summary>Jitter bodies kept for bodies made later (their count, for tests).</summary>
+    internal int FreeRigidCount => _freeRigids.Count;
+
+    /// <summary>Leaves a Jitter body without shapes, motion or owner, static, as it waits for a body to take it.</summary>
+    private static void Empty(Jitter2.Dynamics.RigidBody rb)
+    {
+        if (rb.MotionType != MotionType.Static)
+        {
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+            rb.MotionType = MotionType.Static;
+        }
+        rb.Tag = null;
     }
 
     private void CreateRigid(PhysicsBody b)
     {
-        var rb = b.ParkedRigid;
+        var rb = b.ParkedRigid ?? (_freeRigids.Count > 0 ? _freeRigids.Pop() : null);
         bool reused = rb is not null;
         rb ??= _world.CreateRigidBody();
         b.ParkedRigid = null;

@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
                 host.Tag = null;
                 c.ParkedHost = host;
             }
-            else _world.Remove(host);
+            else Recycle(host);
             c.StaticHost = null;
         }
         c.InWorld = false;
@@ -54,11 +54,11 @@ public sealed partial class PhysicsWorld
         MarkChanged();
     }
 
-    /// <summary>Removes the static host kept for a switched-off collider that is now destroyed.</summary>
+    /// <summary>Hands the static host kept for a switched-off collider that is now destroyed to the next one made.</summary>
     internal void DropParkedHost(Collider c)
     {
         if (c.ParkedHost is null || _disposed) return;
-        _world.Remove(c.ParkedHost);
+        Recycle(c.ParkedHost);
         c.ParkedHost = null;
     }
 
@@ -199,7 +199,7 @@ public sealed partial class PhysicsWorld
         var host = c.StaticHost;
         if (host is null)
         {
-            host = c.ParkedHost ?? _world.CreateRigidBody();
+            host = c.ParkedHost ?? TakeRigid();
             c.ParkedHost = null;
             host.MotionType = MotionType.Static;
             host.Tag = c;

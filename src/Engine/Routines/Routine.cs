@@ -7,14 +7,17 @@ public sealed class Routine
 {
     internal enum WaitKind { None, Frame, GameTime, RealTime, Until, While, EndOfFrame, Routine }
 
-    private readonly Stack<IEnumerator> _stack = new();
+    // the running iterator, and the ones that yielded it below it: most routines never nest, and a started routine
+    // makes nothing more than itself
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
     private readonly RoutineRunner _runner;
 
     internal Routine(RoutineRunner runner, Component? owner, IEnumerator body)
     {
         _runner = runner;
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Component? Owner { get; }
@@ -43,9 +46,9 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        while (_stack.Count > 0)
+        while (_top is not null)
         {
-            if (_stack.Pop() is IDisposable d)
+            if (Pop() is IDisposable d)
             {
                 try { d.Dispose(); }
                 catch (InvalidOperationException) { /* an iterator stopped while running */ }
@@ -59,17 +62,30 @@ public sealed class Routine
         if (Owner is not null) Owner.RoutineCount--;
     }
 
+    private void Push(IEnumerator nested)
+    {
+        (_below ??= new Stack<IEnumerator>()).Push(_top!);
+        _top = nested;
+    }
+
+    private IEnumerator Pop()
+    {
+        var top = _top!;
+        _top = _below is { Count: > 0 } below ? below.Pop() : null;
+        return top;
+    }
+
     /// <summary>Advances until the next real wait; false when the routine has ended.</summary>
     internal bool Advance(Time time)
     {
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _top is not null)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool moved = top.MoveNext();
             if (!IsRunning) return false; // stopped from inside its own step: the stack is already unwound
             if (!moved)
             {
-                _stack.Pop();
+                Pop();
                 continue;
             }
             object? y = top.Current;
@@ -111,7 +127,7 @@ public sealed class Routine
                     Awaited = other;
                     return true;
                 case IEnumerator nested:
-                    _stack.Push(nested); // nested routines run inline, their first step at once
+                    Push(nested); // nested routines run inline, their first step at once
                     continue;
                 default:
                     Kind = WaitKind.Frame; // any other value waits one frame

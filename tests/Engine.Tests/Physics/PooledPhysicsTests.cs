@@ -65,14 +65,35 @@ public sealed class PooledPhysicsTests : PhysicsFixture
         Assert.Same(reused, hit.SceneObject);
         Assert.Equal(0.1f, hit.Point.Y, 3);
 
-        // switched off: nothing is left of it in the world; destroyed while off: its kept host goes too
+        // switched off: nothing is left of it in the world; destroyed while off: its kept host, empty, waits for the
+        // next body or static collider made, and carries for it as a new one would
         reused.SetActive(false);
         Host.Step();
         Assert.False(Physics.Raycast(new Vector3(0.3f, 3f, 0.3f), -Vector3.UnitY, out hit, 3.5f));
         reused.Destroy();
         Host.Step();
-        Assert.Equal(bodies + 4, JitterBodies);
-        Assert.DoesNotContain(host!, Physics.JitterWorld.RigidBodies);
+        Assert.Equal(bodies + 5, JitterBodies);
+        Assert.Equal(1, Physics.FreeRigidCount);
+        Assert.Empty(host!.Shapes);
+        Assert.Null(host.Tag);
+
+        var next = Make("next", new Vector3(-4f, 0f, 0f));
+        Box(next, new Vector3(1f, 0.2f, 1f));
+        var ballNext = Make("ballNext", new Vector3(-4f, 1f, 0f));
+        Body(ballNext, PhysicsBodyType.Dynamic);
+        Sphere(ballNext, 0.2f);
+        var fresh2 = Make("fresh2", new Vector3(8f, 0f, 0f));
+        Box(fresh2, new Vector3(1f, 0.2f, 1f));
+        var ballFresh = Make("ballFresh", new Vector3(8f, 1f, 0f));
+        Body(ballFresh, PhysicsBodyType.Dynamic);
+        Sphere(ballFresh, 0.2f);
+        Host.Step(60);
+        // taken up by the first made of the new box's host and the ball's body
+        Assert.True(ReferenceEquals(host, next.GetComponent<BoxCollider>()!.StaticHost) || ReferenceEquals(host, ballNext.GetComponent<PhysicsBody>()!.Rigid));
+        Assert.Equal(0, Physics.FreeRigidCount);
+        Assert.Equal(ballFresh.Transform.Position.Y, ballNext.Transform.Position.Y, 4);
+        Assert.True(Physics.Raycast(new Vector3(-4.3f, 3f, 0.3f), -Vector3.UnitY, out hit, 10f));
+        Assert.Same(next, hit.SceneObject);
     }
 
     [Fact]
@@ -146,5 +167,93 @@ public sealed class PooledPhysicsTests : PhysicsFixture
         Assert.Same(rigid, body.Rigid);
         Assert.Equal(2, Count("bullet:TriggerEnter:wall"));
         Assert.Equal(2, Count("bullet:TriggerExit:wall"));
+    }
+    [Theory]
+    [InlineData(PhysicsBodyType.Dynamic)]
+    [InlineData(PhysicsBodyType.Kinematic)]
+    public void ABodyMadeAfterOneWasDestroyedTakesItsJitterBodyAndPlaysAsAFreshOne(PhysicsBodyType lastType)
+    {
+        Ground();
+        // the destroyed body leaves motion, contacts, mass and a kinematic drive behind
+        var gone = Make("gone", new Vector3(0f, 0.3f, 0f));
+        var goneBody = Body(gone, lastType, mass: 7f);
+        Sphere(gone, 0.3f);
+        if (lastType == PhysicsBodyType.Kinematic) gone.AddComponent<Mover>().Velocity = new Vector3(0f, 0f, 2f);
+        var leaning = Make("leaning", new Vector3(0.5f, 0.3f, 0f));
+        Body(leaning, PhysicsBodyType.Dynamic);
+        Sphere(leaning, 0.25f);
+        Host.Launch();
+        Host.Step(5);
+        if (lastType == PhysicsBodyType.Dynamic) goneBody.Velocity = new Vector3(3f, 1f, 0f);
+        Host.Step();
+        var rigid = goneBody.Rigid;
+        int bodies = Physics.JitterWorld.RigidBodies.Count;
+        gone.Destroy();
+        Host.Step();
+        Assert.Equal(bodies, Physics.JitterWorld.RigidBodies.Count);
+        Assert.Equal(1, Physics.FreeRigidCount);
+        // emptied, it leaves the awake list as any body switched to static does
+        Host.Step(3);
+        Assert.False(rigid!.IsActive);
+
+        // the first body made takes it, the second gets a new one; both fall, land, sleep and wake alike
+        var taker = Make("taker", new Vector3(-4f, 3f, -4f));
+        var takerBody = Body(taker, PhysicsBodyType.Dynamic, mass: 2f);
+        Box(taker, new Vector3(0.5f, 0.5f, 0.5f));
+        Listen(taker);
+        var fresh = Make("fresh", new Vector3(4f, 3f, -4f));
+        var freshBody = Body(fresh, PhysicsBodyType.Dynamic, mass: 2f);
+        Box(fresh, new Vector3(0.5f, 0.5f, 0.5f));
+        Listen(fresh);
+        Log.Clear();
+        int takerAsleep = -1, freshAsleep = -1;
+        for (int i = 0; i < 200; i++)
+        {
+            Host.Step();
+            if (i == 0) Assert.Same(rigid, takerBody.Rigid);
+            Assert.True(MathF.Abs(fresh.Transform.Position.Y - taker.Transform.Position.Y) < 1e-5f, $"step {i}: fresh {fresh.Transform.Position.Y}, taker {taker.Transform.Position.Y}");
+            Assert.True(MathF.Abs(fresh.Transform.Position.Z - taker.Transform.Position.Z) < 1e-4f, $"step {i}: z drifts apart");
+            Assert.True(MathF.Abs(fresh.Transform.Position.X - 4f - (taker.Transform.Position.X + 4f)) < 1e-4f, $"step {i}: x drifts apart");
+            if (takerAsleep < 0 && takerBody.IsSleeping) takerAsleep = i;
+            if (freshAsleep < 0 && freshBody.IsSleeping) freshAsleep = i;
+        }
+        Assert.NotSame(rigid, freshBody.Rigid);
+        Assert.Equal(0, Physics.FreeRigidCount);
+        Assert.Equal(1, Count("taker:CollisionEnter:ground"));
+        Assert.Equal(1, Count("fresh:CollisionEnter:ground"));
+        Assert.Equal(0, Count("taker:CollisionEnter:leaning"));
+        Assert.True(freshAsleep >= 0, "the fresh box never fell asleep");
+        Assert.Equal(freshAsleep, takerAsleep);
+        Assert.Equal(takerBody.Mass, freshBody.Mass);
+
+        takerBody.AddImpulse(new Vector3(0f, 0f, 4f));
+        freshBody.AddImpulse(new Vector3(0f, 0f, 4f));
+        Host.Step(20);
+        Assert.True(taker.Transform.Position.Z > -3.8f);
+        Assert.Equal(fresh.Transform.Position.Z, taker.Transform.Position.Z, 4);
+        Assert.Equal(fresh.Transform.Position.Y, taker.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void AJitterBodyKeptForASwitchedOffBodyGoesToTheNextBodyWhenThatOneIsDestroyed()
+    {
+        var pooled = Make("pooled", Vector3.Zero);
+        var body = Body(pooled, PhysicsBodyType.Kinematic);
+        Sphere(pooled, 0.1f);
+        Host.Launch();
+        Host.Step();
+        var rigid = body.Rigid;
+        pooled.SetActive(false);
+        Host.Step();
+        Assert.Equal(0, Physics.FreeRigidCount);
+        pooled.Destroy();
+        Host.Step();
+        Assert.Equal(1, Physics.FreeRigidCount);
+        var next = Make("next", new Vector3(0f, 5f, 0f));
+        var nextBody = Body(next, PhysicsBodyType.Dynamic);
+        Sphere(next, 0.1f);
+        Host.Step(3);
+        Assert.Same(rigid, nextBody.Rigid);
+        Assert.True(next.Transform.Position.Y < 5f);
     }
 }

@@ -10,7 +10,7 @@ namespace QX.Engine.Tests.Physics;
 /// </summary>
 public sealed class ResizedShapeTests : PhysicsFixture
 {
-    public enum Kind { Sphere, Box, CapsuleY, CapsuleXOffset, BoxOffsetOnChild, CapsuleShrunkToSphere }
+    public enum Kind { Sphere, Box, CapsuleY, CapsuleXOffset, BoxOffsetOnChild, CapsuleShrunkToSphere, CapsuleShrunkToSphereAndBack }
 
     private static readonly float[] s_Scales = [1.3f, 0.7f, 1.15f];
 
@@ -45,9 +45,12 @@ public sealed class ResizedShapeTests : PhysicsFixture
         }
     }
 
-    private static Vector3[] Scales(Kind kind) => kind == Kind.CapsuleShrunkToSphere
-        ? [new Vector3(1f, 0.9f, 1f), new Vector3(1f, 0.6f, 1f)]
-        : [.. s_Scales.Select(s => new Vector3(s))];
+    private static Vector3[] Scales(Kind kind) => kind switch
+    {
+        Kind.CapsuleShrunkToSphere => [new Vector3(1f, 0.9f, 1f), new Vector3(1f, 0.6f, 1f)],
+        Kind.CapsuleShrunkToSphereAndBack => [new Vector3(1f, 0.6f, 1f), new Vector3(1f, 1.1f, 1f), new Vector3(1f, 0.5f, 1f), new Vector3(1f, 1.2f, 1f)],
+        _ => [.. s_Scales.Select(s => new Vector3(s))],
+    };
 
     public static TheoryData<Kind, bool> Cases()
     {
@@ -86,7 +89,8 @@ public sealed class ResizedShapeTests : PhysicsFixture
 
         if (i_Kind != Kind.CapsuleShrunkToSphere)
         {
-            // the same shape object, or at least the same primitive inside a new placement
+            // the same shape object, or at least the same primitive inside a new placement (a capsule that was a ball
+            // for a while takes up its capsule again)
             Assert.True(ReferenceEquals(firstShape, collider.Shape) || Primitive(firstShape!) == Primitive(collider.Shape!),
                 "a resize made a new primitive");
         }

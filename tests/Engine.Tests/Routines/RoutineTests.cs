@@ -112,6 +112,53 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void StoppingANestedRoutineRunsEveryFinallyInnermostFirst()
+    {
+        var log = new List<string>();
+        IEnumerator Level(int depth)
+        {
+            try
+            {
+                if (depth < 3) yield return Level(depth + 1);
+                while (true) yield return null;
+            }
+            finally { log.Add($"finally {depth}"); }
+        }
+        var r = _owner.StartRoutine(Level(1));
+        _host.Step(2);
+        r.Stop();
+        Assert.Equal(["finally 3", "finally 2", "finally 1"], log);
+        Assert.False(r.IsRunning);
+
+        // one that ran its nested part to the end and goes on in the outer one ends as plainly
+        log.Clear();
+        IEnumerator Outer()
+        {
+            try
+            {
+                yield return Level(3);
+            }
+            finally { log.Add("outer"); }
+        }
+        IEnumerator Short()
+        {
+            yield return null;
+            log.Add("short done");
+        }
+        IEnumerator Sequence()
+        {
+            yield return Short();
+            log.Add("after short");
+        }
+        var s = _owner.StartRoutine(Sequence());
+        var o = _owner.StartRoutine(Outer());
+        _host.Step(2);
+        Assert.False(s.IsRunning);
+        o.Stop();
+        Assert.Equal(["short done", "after short", "finally 3", "outer"], log);
+    }
+
+    [Fact]
     public void AYieldedRoutineHandleIsAwaited()
     {
         var done = new List<long>();
