@@ -91,7 +91,7 @@ public partial class CharacterPlayer
             Transform.WorldRotation = rotation;
             return;
         }
-        m_RotationTween = Transform.TweenRotate(rotation, i_Time).SetEase(Ease.OutSine);
+        m_RotationTween = Transform.TweenRotate(rotation, i_Time).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_RotationKilled ??= rotationKilled);
     }
 
     private void startTrick(RunTrickSettings.RunTrickData i_Trick)
@@ -121,8 +121,8 @@ public partial class CharacterPlayer
             var gun = m_Weapon.Transform;
             gun.SetParent(parent, true);
             Scene.Tweens.KillTarget(gun);
-            gun.TweenLocalMove(Vector3.Zero, k_GunToHandTime).SetEase(Ease.OutSine);
-            gun.TweenLocalRotate(Quaternion.Identity, k_GunToHandTime).SetEase(Ease.OutSine);
+            gun.TweenLocalMove(Vector3.Zero, k_GunToHandTime).SetEase(Ease.OutSine).SetRecyclable();
+            gun.TweenLocalRotate(Quaternion.Identity, k_GunToHandTime).SetEase(Ease.OutSine).SetRecyclable();
         }
         var point = CurrentPathPoint;
         if (point is not null) MoveToControllPointCompletedListeners(this, point);
@@ -151,7 +151,8 @@ public partial class CharacterPlayer
         m_RotationTween = null;
         var point = CurrentPathPoint;
         if (point is null) return;
-        m_RotationTween = Transform.TweenRotate(point.Transform.WorldRotation, i_Time > 0f ? i_Time : k_TurnTime).SetEase(Ease.OutSine);
+        m_RotationTween = Transform.TweenRotate(point.Transform.WorldRotation, i_Time > 0f ? i_Time : k_TurnTime).SetEase(Ease.OutSine)
+            .SetRecyclable().OnKill(m_RotationKilled ??= rotationKilled);
     }
 
     private void characterDieCallback(CharacterBase i_CharacterVictim, DamageData i_DamageData)

@@ -89,11 +89,13 @@ public partial class CharacterPlayer : CharacterShooter
     public Crosshair? m_Crosshair;
     public Sequence? m_MoveTweens;
     public Tween? m_RotationTween;
+    private Action? m_RotationKilled;
 
     private Routine? m_MoveWeaponRoutine;
     private Routine? m_AimToCoverRoutine;
     private Routine? m_RunOnRoutine;
     private Tween? m_StepTween;
+    private Action? m_StepKilled;
     private string? m_SkinNameApplied;
 
     public static CharacterPlayerData Data => GameConfig.Instance?.CharactersData.CharacterPlayer ?? s_DefaultData;
