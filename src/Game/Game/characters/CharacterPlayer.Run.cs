@@ -25,7 +25,8 @@ public partial class CharacterPlayer
     {
         State = eState.Run;
         m_MoveTweens?.Kill();
-        var sequence = Scene.Tweens.Sequence().SetTarget(Transform);
+        // reused once killed, with its moves: the handle is dropped by its kill
+        var sequence = Scene.Tweens.Sequence().SetTarget(Transform).SetRecyclable().OnKill(m_MoveKilled ??= moveKilled);
         m_MoveTweens = sequence;
         if (i_DelayToStart > 0f) sequence.AppendInterval(i_DelayToStart);
         sequence.AppendCallback(runStartedCallback);
@@ -57,18 +58,23 @@ public partial class CharacterPlayer
                 if (trick is not null)
                 {
                     float share = MathX.Clamp01((distance - trick.Distance) / distance);
-                    sequence.Append(Transform.TweenMove(Vector3.Lerp(start, end, share), share * time).SetEase(Ease.Linear));
+                    sequence.Append(Transform.TweenMove(Vector3.Lerp(start, end, share), share * time).SetEase(Ease.Linear).SetRecyclable());
                     sequence.AppendCallback(() => startTrick(trick));
-                    sequence.Append(Transform.TweenMove(end, trick.Time).SetEase(Ease.Linear));
+                    sequence.Append(Transform.TweenMove(end, trick.Time).SetEase(Ease.Linear).SetRecyclable());
                 }
-                else sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear));
+                else sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear).SetRecyclable());
                 break;
             }
-            sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear));
+            sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear).SetRecyclable());
             start = end;
         }
         sequence.AppendCallback(arrivedCallback);
         s_PathPointIndex = m_PathPointIndex;
+    }
+
+    private void moveKilled()
+    {
+        if (m_MoveTweens is { IsActive: false }) m_MoveTweens = null;
     }
 
     private void runStartedCallback()

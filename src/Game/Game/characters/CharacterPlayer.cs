@@ -88,6 +88,7 @@ public partial class CharacterPlayer : CharacterShooter
     protected eState m_State = eState.Idle;
     public Crosshair? m_Crosshair;
     public Sequence? m_MoveTweens;
+    private Action? m_MoveKilled;
     public Tween? m_RotationTween;
     private Action? m_RotationKilled;
 
