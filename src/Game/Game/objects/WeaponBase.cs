@@ -84,8 +84,9 @@ public class WeaponBase : Component
         if (length < 1e-12f || !float.IsFinite(length)) return null;
         Vector3 from = BulletCreatePosition;
         var root = LevelSpawner.Root;
-        // bullets come from a pool kept under the level root, so a level's bullets go with it
-        var bulletObject = TemplatePool.Spawn(template, Scene, root, root, from, Rotation.LookRotation(Vector3.Normalize(i_Direction)));
+        // bullets come from a pool the scene keeps, so a new level does not build them again; one in flight flies under
+        // the level root and goes with its level, as do the flashes and sparks left in it (see Bullet.ReadyForReuse)
+        var bulletObject = TemplatePool.Spawn(template, Scene, null, root, from, Rotation.LookRotation(Vector3.Normalize(i_Direction)));
         var bullet = bulletObject.GetComponent<BulletCharacter>();
         if (bullet is null)
         {
