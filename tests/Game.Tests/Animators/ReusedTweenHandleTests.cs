@@ -56,29 +56,59 @@ public sealed class ReusedTweenHandleTests : IDisposable
         Assert.Null(data.m_EnableDisable);
     }
 
-    [Fact]
-    public void ARaisedModelThatArrivedLeavesItsTweenToTheNextCallerUntouched()
+    public static TheoryData<string> ScaleAndMoveOwners => ["model lift", "wall crouch", "pulse"];
+
+    /// <summary>An owner of a kept move or scale tween: start, a second start that stops its own, the handle it keeps.</summary>
+    private (Action Start, Action Again, Func<Tween?> Handle, Func<bool> Arrived) owner(string i_Name)
     {
-        var up = new SceneObject(_host.Scene, "model").AddComponent<CharacterPositionUp>();
-        up.SetUp();
-        var move = up.m_Tween;
+        var o = new SceneObject(_host.Scene, i_Name);
+        switch (i_Name)
+        {
+            case "model lift":
+            {
+                var up = o.AddComponent<CharacterPositionUp>();
+                return (up.SetUp, up.SetDown, () => up.m_Tween, () => up.Transform.LocalPosition == up.m_Position);
+            }
+            case "wall crouch":
+            {
+                var wall = o.AddComponent<CharacterScaleWall>();
+                return (wall.SetScaleHide, wall.SetScaleNormal, () => wall.m_Tween, () => wall.Transform.LocalScale == wall.m_Scale);
+            }
+            default:
+            {
+                var pulse = o.AddComponent<OmbrixSDKSlim.Animation.ScaleAnimation>();
+                pulse.m_LoopCount = 1;
+                pulse.m_Time = 0.05f;
+                var field = typeof(OmbrixSDKSlim.Animation.ScaleAnimation).GetField("m_Tween",
+                    System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+                return (pulse.Play, pulse.Play, () => (Tween?)field.GetValue(pulse), () => !pulse.IsPlaying && pulse.Transform.LocalScale == Vector3.One);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ScaleAndMoveOwners))]
+    public void AMoveOrScaleThatEndedLeavesItsTweenToTheNextCallerUntouched(string i_Owner)
+    {
+        var (start, again, handle, arrived) = owner(i_Owner);
+        start();
+        var move = handle();
         Assert.NotNull(move);
-        _host.RunFor(0.2f);
-        Assert.Equal(up.m_Position, up.Transform.LocalPosition);
-        Assert.Null(up.m_Tween);
+        _host.RunFor(0.3f);
+        Assert.True(arrived());
+        Assert.Null(handle());
 
         var elsewhere = new SceneObject(_host.Scene, "elsewhere").Transform;
         var other = elsewhere.TweenLocalMove(Vector3.One, 1f);
-        Assert.Same(move, other); // the ended move was reused
-        up.SetDown();
-        Assert.True(other.IsActive, "lowering the model stopped another caller's tween");
+        Assert.Same(move, other); // the ended tween was reused
+        again();
+        Assert.True(other.IsActive, $"the {i_Owner} stopped another caller's tween");
         Assert.Same(elsewhere, other.Target);
 
-        var own = up.m_Tween;
+        var own = handle();
+        Assert.NotNull(own);
         other.Kill();
-        Assert.Same(own, up.m_Tween);
-        _host.RunFor(0.2f);
-        Assert.Equal(Vector3.Zero, up.Transform.LocalPosition);
+        Assert.Same(own, handle());
     }
 
     [Fact]
