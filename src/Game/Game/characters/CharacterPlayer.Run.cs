@@ -29,7 +29,10 @@ public partial class CharacterPlayer
         var sequence = Scene.Tweens.Sequence().SetTarget(Transform).SetRecyclable().OnKill(m_MoveKilled ??= moveKilled);
         m_MoveTweens = sequence;
         if (i_DelayToStart > 0f) sequence.AppendInterval(i_DelayToStart);
-        sequence.AppendCallback(runStartedCallback);
+        // the run's callbacks are made once; the turns and tricks they start wait in order in these queues
+        m_RunTurns.Clear();
+        m_RunTricks.Clear();
+        sequence.AppendCallback(m_RunStarted ??= runStartedCallback);
 
         var path = CurrentPath;
         int count = path?.PathPointCount ?? 0;
@@ -51,7 +54,8 @@ public partial class CharacterPlayer
             Vector3 flat = end - start;
             flat.Y = 0f;
             float turnTime = MathF.Max(0f, MathF.Min(k_TurnTime, time - 0.05f));
-            sequence.AppendCallback(() => turnTowards(flat, turnTime));
+            m_RunTurns.Enqueue((flat, turnTime));
+            sequence.AppendCallback(m_NextTurn ??= nextTurn);
             if (point.Wall.IsAlive() && point.IsHaveEnemiesLive)
             {
                 var trick = distance > 0f ? RunTricks.GetTrick(distance, time) : null;
@@ -59,7 +63,8 @@ public partial class CharacterPlayer
                 {
                     float share = MathX.Clamp01((distance - trick.Distance) / distance);
                     sequence.Append(Transform.TweenMove(Vector3.Lerp(start, end, share), share * time).SetEase(Ease.Linear).SetRecyclable());
-                    sequence.AppendCallback(() => startTrick(trick));
+                    m_RunTricks.Enqueue(trick);
+                    sequence.AppendCallback(m_NextTrick ??= nextTrick);
                     sequence.Append(Transform.TweenMove(end, trick.Time).SetEase(Ease.Linear).SetRecyclable());
                 }
                 else sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear).SetRecyclable());
@@ -68,7 +73,7 @@ public partial class CharacterPlayer
             sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear).SetRecyclable());
             start = end;
         }
-        sequence.AppendCallback(arrivedCallback);
+        sequence.AppendCallback(m_Arrived ??= arrivedCallback);
         s_PathPointIndex = m_PathPointIndex;
     }
 
@@ -98,6 +103,16 @@ public partial class CharacterPlayer
             return;
         }
         m_RotationTween = Transform.TweenRotate(rotation, i_Time).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_RotationKilled ??= rotationKilled);
+    }
+
+    private void nextTurn()
+    {
+        if (m_RunTurns.TryDequeue(out var turn)) turnTowards(turn.Direction, turn.Time);
+    }
+
+    private void nextTrick()
+    {
+        if (m_RunTricks.TryDequeue(out var trick)) startTrick(trick);
     }
 
     private void startTrick(RunTrickSettings.RunTrickData i_Trick)

@@ -89,6 +89,12 @@ public partial class CharacterPlayer : CharacterShooter
     public Crosshair? m_Crosshair;
     public Sequence? m_MoveTweens;
     private Action? m_MoveKilled;
+    private Action? m_RunStarted;
+    private Action? m_NextTurn;
+    private Action? m_NextTrick;
+    private Action? m_Arrived;
+    private readonly Queue<(Vector3 Direction, float Time)> m_RunTurns = new();
+    private readonly Queue<RunTrickSettings.RunTrickData> m_RunTricks = new();
     public Tween? m_RotationTween;
     private Action? m_RotationKilled;
 
