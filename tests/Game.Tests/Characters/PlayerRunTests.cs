@@ -75,6 +75,23 @@ public sealed class PlayerRunTests
     }
 
     [Fact]
+    public void A_run_cut_short_leaves_none_of_its_turns_to_the_next_run()
+    {
+        using var stage = new PlayerStage();
+        var player = stage.Player;
+        stage.TapToStart();
+        // the first run is stopped before any of its turns came, and the next starts from off to the side
+        player.m_MoveTweens!.Kill();
+        player.Transform.Position = new Vector3(5f, 0f, 0f);
+        typeof(CharacterPlayer).GetMethod("runToNextControlPoint",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(player, [0f]);
+        stage.Host.RunFor(0.3f);
+        Vector3 toZone2 = Vector3.Normalize(new Vector3(0f, 0f, k_Zone2) - new Vector3(5f, 0f, 0f));
+        Vector3 facing = player.Transform.Forward;
+        Assert.True(Vector3.Dot(facing, toZone2) > 0.999f, $"faces {facing}, the run goes towards {toZone2}");
+    }
+
+    [Fact]
     public void The_last_point_of_the_path_is_a_stop_even_without_a_wall()
     {
         using var stage = new PlayerStage();

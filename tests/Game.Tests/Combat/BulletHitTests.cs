@@ -220,6 +220,53 @@ public sealed class BulletHitTests : CombatTest
         Assert.True(second.Transform.Position.Z < -70f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pooled_bullet_whose_flash_or_sparks_went_with_a_removed_level_is_not_handed_out_again(bool i_LoseFlash)
+    {
+        m_Scene.Host.Step(1);
+        m_Scene.Wall("Wall", new Vector3(0f, 1f, 3f), new Vector3(4f, 4f, 0.2f));
+        var gun = m_Scene.BareGun(new Vector3(0f, 1.2f, 0f));
+        var first = gun.ShootByDirection(null, Vector3.UnitZ, 25f)!;
+        m_Scene.Host.RunFor(0.5f);
+        Assert.True(TemplatePool.IsInPool(first.SceneObject));
+        // the part out in the level goes with it when the level is removed
+        (i_LoseFlash ? first.Muzzle! : first.Impact!).Destroy();
+        m_Scene.Host.RunFor(2f);
+
+        var second = gun.ShootByDirection(null, -Vector3.UnitZ, 0f)!;
+        Assert.NotSame(first, second);
+        Assert.True(second.Muzzle.IsAlive() && second.Muzzle.ActiveSelf);
+        Assert.True(second.Impact.IsAlive());
+        Assert.False(second.Impact.ActiveSelf);
+        m_Scene.Host.Step(1);
+        Assert.False(first.SceneObject.IsAlive());
+    }
+
+    [Fact]
+    public void A_parked_bullet_outlives_a_level_change_and_is_handed_out_again_whole()
+    {
+        var spawner = new SceneObject(m_Scene.Scene, "LevelRoot").AddComponent<QX.Game.Managers.LevelSpawner>();
+        m_Scene.Host.Step(1);
+        m_Scene.Wall("Wall", new Vector3(0f, 1f, 3f), new Vector3(4f, 4f, 0.2f));
+        var gun = m_Scene.BareGun(new Vector3(0f, 1.2f, 0f));
+        var first = gun.ShootByDirection(null, Vector3.UnitZ, 25f)!;
+        m_Scene.Host.RunFor(2.5f);
+        Assert.True(TemplatePool.IsInPool(first.SceneObject));
+
+        // the next level: everything under the level root goes
+        spawner.Spawn();
+        m_Scene.Host.Step(2);
+        Assert.True(first.SceneObject.IsAlive());
+        var second = gun.ShootByDirection(null, -Vector3.UnitZ, 0f)!;
+        Assert.Same(first, second);
+        Assert.Same(spawner.Transform, second.Transform.Parent);
+        Assert.True(second.m_IsWork);
+        Assert.True(second.Muzzle.IsAlive() && second.Muzzle.ActiveSelf);
+        Assert.False(second.Impact!.ActiveSelf);
+    }
+
     [Fact]
     public void The_muzzle_flash_stays_where_the_shot_was_fired()
     {

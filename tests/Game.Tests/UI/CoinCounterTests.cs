@@ -57,18 +57,21 @@ public sealed class CoinCounterTests
     {
         using var w = new HudWorld();
         var (counter, label, effect) = build(w);
-        var sequences = new List<Tween>();
+        Tween? last = null;
         for (int i = 0; i < 10; i++)
         {
             CoinManager.Instance.AddCoin(1);
-            sequences.Add(counter.m_AnimationSequence!);
+            var current = counter.m_AnimationSequence!;
+            // each gain kills the last pop (killed pops are reused later, so it is checked at the moment of the gain)
+            Assert.NotSame(last, current);
+            Assert.True(current.IsActive);
+            if (last is not null) Assert.False(last.IsActive);
+            last = current;
             // ten gains spread over three frames (0.05 s)
             if (i % 4 == 3) w.Host.Step();
         }
         Assert.Equal("10", label.Content);
-        Assert.Equal(10, sequences.Distinct().Count());
-        Assert.All(sequences.Take(9), s => Assert.False(s.IsActive));
-        Assert.True(sequences[9].IsActive);
+        Assert.True(last!.IsActive);
         Assert.Equal(1, effect.Builds);
 
         // past the effect's spacing a gain bursts again

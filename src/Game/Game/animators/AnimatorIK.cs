@@ -34,6 +34,7 @@ public class AnimatorIK : Component
         private Tween? m_SetValueTween;
         private Func<float>? m_GetValue;
         private Action<float>? m_SetValue;
+        private Action? m_FadeKilled;
 
         /// <summary>The component whose scene runs the weight tween and whose destruction ends it.</summary>
         internal Component? Owner;
@@ -96,7 +97,14 @@ public class AnimatorIK : Component
             }
             m_GetValue ??= () => Value;
             m_SetValue ??= v => Value = v;
-            m_SetValueTween = scene.Tweens.To(m_GetValue, m_SetValue, i_End, i_Time).SetEase(i_Ease).SetTarget(Owner);
+            // reused once killed: the handle is dropped by its kill
+            m_SetValueTween = scene.Tweens.To(m_GetValue, m_SetValue, i_End, i_Time).SetEase(i_Ease).SetTarget(Owner)
+                .SetRecyclable().OnKill(m_FadeKilled ??= fadeKilled);
+        }
+
+        private void fadeKilled()
+        {
+            if (m_SetValueTween is { IsActive: false }) m_SetValueTween = null;
         }
     }
 

@@ -98,7 +98,7 @@ public partial class CameraAim : Component
     {
         m_Rotation = Vector3.Zero;
         Scene.Tweens.KillTarget(Transform);
-        Transform.TweenLocalRotate(Quaternion.Identity, k_ReturnTime).SetEase(Ease.OutSine);
+        Transform.TweenLocalRotate(Quaternion.Identity, k_ReturnTime).SetEase(Ease.OutSine).SetRecyclable();
     }
 
     private void gameReset()

@@ -105,7 +105,7 @@ public partial class CameraRoot : Component
         stopPoseTweens();
         if (m_Rotator is not null)
         {
-            var rotate = m_Rotator.TweenLocalRotate(i_RootRotation, i_Time).SetEase(i_Ease);
+            var rotate = m_Rotator.TweenLocalRotate(i_RootRotation, i_Time).SetEase(i_Ease).SetRecyclable();
             if (i_Delay > 0f) rotate.SetDelay(i_Delay);
         }
         if (m_Hand is null)
@@ -113,7 +113,7 @@ public partial class CameraRoot : Component
             i_Completed?.Invoke();
             return;
         }
-        var move = m_Hand.TweenLocalMove(i_HandPosition, i_Time).SetEase(i_Ease);
+        var move = m_Hand.TweenLocalMove(i_HandPosition, i_Time).SetEase(i_Ease).SetRecyclable();
         if (i_Delay > 0f) move.SetDelay(i_Delay);
         if (i_Completed is not null) move.OnComplete(i_Completed);
     }

@@ -18,6 +18,7 @@ public partial class CameraZoom : Component
     public float m_VelocityBackDefault = 10f;
     public ZoomData m_ZoomData = new();
     public Tween? m_ZoomTween;
+    private Action? m_ZoomKilled;
 
     private static CameraZoomData? Config => GameConfig.Instance?.CameraData.Zoom;
 
@@ -73,6 +74,13 @@ public partial class CameraZoom : Component
         float z = Transform.LocalPosition.Z;
         // a speed of 0 or less would never arrive: the move then happens at once
         float seconds = i_Velocity > 0f ? MathF.Abs(z - i_Target) / i_Velocity : 0f;
-        m_ZoomTween = Transform.TweenLocalMoveZ(i_Target, seconds).SetEase(Config?.Ease ?? Ease.OutSine);
+        // reused once killed: the handle is dropped by its kill
+        m_ZoomTween = Transform.TweenLocalMoveZ(i_Target, seconds).SetEase(Config?.Ease ?? Ease.OutSine)
+            .SetRecyclable().OnKill(m_ZoomKilled ??= zoomKilled);
+    }
+
+    private void zoomKilled()
+    {
+        if (m_ZoomTween is { IsActive: false }) m_ZoomTween = null;
     }
 }

@@ -9,6 +9,8 @@ public class CharacterAimProgress : Component
     private const float k_ShowTime = 0.25f;
 
     public Transform? m_Root;
+    private Transform? m_HidingRoot;
+    private Action? m_Hidden;
     public RadialProgress? m_Renderer;
 
     public bool IsShown => m_Root.IsAlive() && m_Root.SceneObject.ActiveSelf;
@@ -18,7 +20,7 @@ public class CharacterAimProgress : Component
         if (!m_Root.IsAlive()) return;
         Scene.Tweens.KillTarget(m_Root);
         m_Root.SceneObject.SetActive(true);
-        m_Root.TweenScale(1f, k_ShowTime).SetEase(Ease.OutSine);
+        m_Root.TweenScale(1f, k_ShowTime).SetEase(Ease.OutSine).SetRecyclable();
     }
 
     public void Hide()
@@ -26,10 +28,16 @@ public class CharacterAimProgress : Component
         if (!m_Root.IsAlive()) return;
         var root = m_Root;
         Scene.Tweens.KillTarget(root);
-        root.TweenScale(0f, k_ShowTime).SetEase(Ease.OutSine).OnComplete(() =>
-        {
-            if (root.IsAlive()) root.SceneObject.SetActive(false);
-        });
+        m_HidingRoot = root;
+        root.TweenScale(0f, k_ShowTime).SetEase(Ease.OutSine).SetRecyclable().OnComplete(m_Hidden ??= hidden);
+    }
+
+    // the hide's completion, made once: a new show or hide kills the last hide first, so the field is always its own
+    private void hidden()
+    {
+        var root = m_HidingRoot;
+        m_HidingRoot = null;
+        if (root.IsAlive()) root.SceneObject.SetActive(false);
     }
 
     public void SetProgress(float i_Progress)

@@ -35,7 +35,7 @@ public class CharacterHealthBarCircle : CharacterHealthBarBase
         if (!m_MeshRenderer.IsAlive()) return;
         var material = m_MeshRenderer.Material;
         Scene.Tweens.KillTarget(material);
-        material.TweenFloat(RadialProgress.ProgressProperty, 1f - i_Progress, k_TweenTime).SetEase(Ease.OutSine);
-        material.TweenColor(Color.Lerp(m_Color0, m_Color1, i_Progress), k_TweenTime).SetEase(Ease.Linear);
+        material.TweenFloat(RadialProgress.ProgressProperty, 1f - i_Progress, k_TweenTime).SetEase(Ease.OutSine).SetRecyclable();
+        material.TweenColor(Color.Lerp(m_Color0, m_Color1, i_Progress), k_TweenTime).SetEase(Ease.Linear).SetRecyclable();
     }
 }

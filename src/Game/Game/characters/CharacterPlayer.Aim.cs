@@ -109,7 +109,18 @@ public partial class CharacterPlayer
     private void stepTo(Vector3 i_Position)
     {
         m_StepTween?.Kill();
-        m_StepTween = Transform.TweenMove(i_Position, k_StepTime).SetEase(Ease.OutSine);
+        m_StepTween = Transform.TweenMove(i_Position, k_StepTime).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_StepKilled ??= stepKilled);
+    }
+
+    // the turn and the step are reused once killed: each handle is dropped by its own tween's kill
+    private void rotationKilled()
+    {
+        if (m_RotationTween is { IsActive: false }) m_RotationTween = null;
+    }
+
+    private void stepKilled()
+    {
+        if (m_StepTween is { IsActive: false }) m_StepTween = null;
     }
 
     protected void showModel()
@@ -135,8 +146,8 @@ public partial class CharacterPlayer
         var gun = m_Weapon.Transform;
         gun.SetParent(i_NewParent, true);
         Scene.Tweens.KillTarget(gun);
-        gun.TweenLocalMove(Vector3.Zero, i_Time);
-        gun.TweenLocalRotate(Quaternion.Identity, i_Time);
+        gun.TweenLocalMove(Vector3.Zero, i_Time).SetRecyclable();
+        gun.TweenLocalRotate(Quaternion.Identity, i_Time).SetRecyclable();
     }
 
     private void cameraAimRotationUpdatedCallback(CameraAim i_CameraAim, Vector3 i_Rotation)
@@ -162,6 +173,7 @@ public partial class CharacterPlayer
         m_Animator?.SetInteger(nameof(eAnimatorShooterParameters.FinishIndex), RandomSource.Shared.Range(0, k_FinishCount));
         m_Animator?.SetTrigger(nameof(eAnimatorShooterParameters.Finish));
         m_RotationTween?.Kill();
-        m_RotationTween = Transform.TweenRotate(new Vector3(0f, 180f, 0f), k_ArrivalTurnTime).SetEase(Ease.OutSine);
+        m_RotationTween = Transform.TweenRotate(new Vector3(0f, 180f, 0f), k_ArrivalTurnTime).SetEase(Ease.OutSine)
+            .SetRecyclable().OnKill(m_RotationKilled ??= rotationKilled);
     }
 }

@@ -25,10 +25,14 @@ public partial class CharacterPlayer
     {
         State = eState.Run;
         m_MoveTweens?.Kill();
-        var sequence = Scene.Tweens.Sequence().SetTarget(Transform);
+        // reused once killed, with its moves: the handle is dropped by its kill
+        var sequence = Scene.Tweens.Sequence().SetTarget(Transform).SetRecyclable().OnKill(m_MoveKilled ??= moveKilled);
         m_MoveTweens = sequence;
         if (i_DelayToStart > 0f) sequence.AppendInterval(i_DelayToStart);
-        sequence.AppendCallback(runStartedCallback);
+        // the run's callbacks are made once; the turns and tricks they start wait in order in these queues
+        m_RunTurns.Clear();
+        m_RunTricks.Clear();
+        sequence.AppendCallback(m_RunStarted ??= runStartedCallback);
 
         var path = CurrentPath;
         int count = path?.PathPointCount ?? 0;
@@ -50,25 +54,32 @@ public partial class CharacterPlayer
             Vector3 flat = end - start;
             flat.Y = 0f;
             float turnTime = MathF.Max(0f, MathF.Min(k_TurnTime, time - 0.05f));
-            sequence.AppendCallback(() => turnTowards(flat, turnTime));
+            m_RunTurns.Enqueue((flat, turnTime));
+            sequence.AppendCallback(m_NextTurn ??= nextTurn);
             if (point.Wall.IsAlive() && point.IsHaveEnemiesLive)
             {
                 var trick = distance > 0f ? RunTricks.GetTrick(distance, time) : null;
                 if (trick is not null)
                 {
                     float share = MathX.Clamp01((distance - trick.Distance) / distance);
-                    sequence.Append(Transform.TweenMove(Vector3.Lerp(start, end, share), share * time).SetEase(Ease.Linear));
-                    sequence.AppendCallback(() => startTrick(trick));
-                    sequence.Append(Transform.TweenMove(end, trick.Time).SetEase(Ease.Linear));
+                    sequence.Append(Transform.TweenMove(Vector3.Lerp(start, end, share), share * time).SetEase(Ease.Linear).SetRecyclable());
+                    m_RunTricks.Enqueue(trick);
+                    sequence.AppendCallback(m_NextTrick ??= nextTrick);
+                    sequence.Append(Transform.TweenMove(end, trick.Time).SetEase(Ease.Linear).SetRecyclable());
                 }
-                else sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear));
+                else sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear).SetRecyclable());
                 break;
             }
-            sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear));
+            sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear).SetRecyclable());
             start = end;
         }
-        sequence.AppendCallback(arrivedCallback);
+        sequence.AppendCallback(m_Arrived ??= arrivedCallback);
         s_PathPointIndex = m_PathPointIndex;
+    }
+
+    private void moveKilled()
+    {
+        if (m_MoveTweens is { IsActive: false }) m_MoveTweens = null;
     }
 
     private void runStartedCallback()
@@ -91,7 +102,17 @@ public partial class CharacterPlayer
             Transform.WorldRotation = rotation;
             return;
         }
-        m_RotationTween = Transform.TweenRotate(rotation, i_Time).SetEase(Ease.OutSine);
+        m_RotationTween = Transform.TweenRotate(rotation, i_Time).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_RotationKilled ??= rotationKilled);
+    }
+
+    private void nextTurn()
+    {
+        if (m_RunTurns.TryDequeue(out var turn)) turnTowards(turn.Direction, turn.Time);
+    }
+
+    private void nextTrick()
+    {
+        if (m_RunTricks.TryDequeue(out var trick)) startTrick(trick);
     }
 
     private void startTrick(RunTrickSettings.RunTrickData i_Trick)
@@ -121,8 +142,8 @@ public partial class CharacterPlayer
             var gun = m_Weapon.Transform;
             gun.SetParent(parent, true);
             Scene.Tweens.KillTarget(gun);
-            gun.TweenLocalMove(Vector3.Zero, k_GunToHandTime).SetEase(Ease.OutSine);
-            gun.TweenLocalRotate(Quaternion.Identity, k_GunToHandTime).SetEase(Ease.OutSine);
+            gun.TweenLocalMove(Vector3.Zero, k_GunToHandTime).SetEase(Ease.OutSine).SetRecyclable();
+            gun.TweenLocalRotate(Quaternion.Identity, k_GunToHandTime).SetEase(Ease.OutSine).SetRecyclable();
         }
         var point = CurrentPathPoint;
         if (point is not null) MoveToControllPointCompletedListeners(this, point);
@@ -151,7 +172,8 @@ public partial class CharacterPlayer
         m_RotationTween = null;
         var point = CurrentPathPoint;
         if (point is null) return;
-        m_RotationTween = Transform.TweenRotate(point.Transform.WorldRotation, i_Time > 0f ? i_Time : k_TurnTime).SetEase(Ease.OutSine);
+        m_RotationTween = Transform.TweenRotate(point.Transform.WorldRotation, i_Time > 0f ? i_Time : k_TurnTime).SetEase(Ease.OutSine)
+            .SetRecyclable().OnKill(m_RotationKilled ??= rotationKilled);
     }
 
     private void characterDieCallback(CharacterBase i_CharacterVictim, DamageData i_DamageData)

@@ -88,12 +88,21 @@ public partial class CharacterPlayer : CharacterShooter
     protected eState m_State = eState.Idle;
     public Crosshair? m_Crosshair;
     public Sequence? m_MoveTweens;
+    private Action? m_MoveKilled;
+    private Action? m_RunStarted;
+    private Action? m_NextTurn;
+    private Action? m_NextTrick;
+    private Action? m_Arrived;
+    private readonly Queue<(Vector3 Direction, float Time)> m_RunTurns = new();
+    private readonly Queue<RunTrickSettings.RunTrickData> m_RunTricks = new();
     public Tween? m_RotationTween;
+    private Action? m_RotationKilled;
 
     private Routine? m_MoveWeaponRoutine;
     private Routine? m_AimToCoverRoutine;
     private Routine? m_RunOnRoutine;
     private Tween? m_StepTween;
+    private Action? m_StepKilled;
     private string? m_SkinNameApplied;
 
     public static CharacterPlayerData Data => GameConfig.Instance?.CharactersData.CharacterPlayer ?? s_DefaultData;

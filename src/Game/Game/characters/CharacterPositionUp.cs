@@ -11,6 +11,7 @@ public class CharacterPositionUp : Component
     public float m_UpTime = 0.1f;
     public float m_DownTime = 0.1f;
     public Tween? m_Tween;
+    private Action? m_Killed;
 
     public void SetUp() => moveTo(m_Position, m_UpTime);
 
@@ -19,6 +20,12 @@ public class CharacterPositionUp : Component
     private void moveTo(Vector3 i_Position, float i_Time)
     {
         m_Tween?.Kill();
-        m_Tween = Transform.TweenLocalMove(i_Position, i_Time).SetEase(Ease.OutSine);
+        m_Tween = Transform.TweenLocalMove(i_Position, i_Time).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_Killed ??= killed);
+    }
+
+    // the move is reused once killed: its handle is dropped by its kill
+    private void killed()
+    {
+        if (m_Tween is { IsActive: false }) m_Tween = null;
     }
 }

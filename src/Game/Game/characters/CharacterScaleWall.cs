@@ -11,6 +11,7 @@ public class CharacterScaleWall : Component
     public float m_HideTime = 0.1f;
     public float m_NormalTime = 0.1f;
     public Tween? m_Tween;
+    private Action? m_TweenKilled;
 
     public void SetScaleHide() => scaleTo(m_Scale, m_HideTime);
 
@@ -19,6 +20,12 @@ public class CharacterScaleWall : Component
     private void scaleTo(Vector3 i_Scale, float i_Time)
     {
         m_Tween?.Kill();
-        m_Tween = Transform.TweenScale(i_Scale, i_Time).SetEase(Ease.OutSine);
+        // reused once killed: the handle is dropped by its kill
+        m_Tween = Transform.TweenScale(i_Scale, i_Time).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_TweenKilled ??= tweenKilled);
+    }
+
+    private void tweenKilled()
+    {
+        if (m_Tween is { IsActive: false }) m_Tween = null;
     }
 }

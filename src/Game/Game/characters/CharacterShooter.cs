@@ -18,13 +18,14 @@ public class CharacterShooter : CharacterBase
         public AimIK? AimIK;
         public Transform? Target;
         public Tween? m_EnableDisable;
+        private Action? m_FadeKilled;
 
         /// <summary>Fades the aim in over <paramref name="i_Time"/> seconds (0.25 s when not positive).</summary>
         public void Enable(float i_Time)
         {
             Stop();
             if (!AimIK.IsAlive()) return;
-            m_EnableDisable = FadeWeight(AimIK, 1f, i_Time > 0f ? i_Time : k_DefaultEnableTime);
+            m_EnableDisable = FadeWeight(AimIK, 1f, i_Time > 0f ? i_Time : k_DefaultEnableTime).OnKill(m_FadeKilled ??= fadeKilled);
         }
 
         /// <summary>Fades the aim out over <paramref name="i_Time"/> seconds; at once when not positive.</summary>
@@ -37,7 +38,7 @@ public class CharacterShooter : CharacterBase
                 AimIK.Solver.IKPositionWeight = 0f;
                 return;
             }
-            m_EnableDisable = FadeWeight(AimIK, 0f, i_Time);
+            m_EnableDisable = FadeWeight(AimIK, 0f, i_Time).OnKill(m_FadeKilled ??= fadeKilled);
         }
 
         /// <summary>Replaces the bent chain (spine first, hand last).</summary>
@@ -53,12 +54,16 @@ public class CharacterShooter : CharacterBase
             m_EnableDisable = null;
         }
 
-        private static Tween FadeWeight(AimIK i_AimIK, float i_To, float i_Time)
+        // the fade is reused once killed: its handle is dropped by its kill
+        private void fadeKilled()
         {
-            var solver = i_AimIK.Solver;
-            return i_AimIK.Scene.Tweens.To(() => solver.IKPositionWeight, v => solver.IKPositionWeight = v, i_To, i_Time)
-                .SetEase(Ease.OutSine).SetTarget(i_AimIK);
+            if (m_EnableDisable is { IsActive: false }) m_EnableDisable = null;
         }
+
+        // static reader and writer: no closure per fade
+        private static Tween FadeWeight(AimIK i_AimIK, float i_To, float i_Time) =>
+            i_AimIK.Scene.Tweens.To(i_AimIK.Solver, static s => s.IKPositionWeight, static (s, v) => s.IKPositionWeight = v, i_To, i_Time)
+                .SetEase(Ease.OutSine).SetTarget(i_AimIK).SetRecyclable();
     }
 
     public WeaponBase? m_Weapon;

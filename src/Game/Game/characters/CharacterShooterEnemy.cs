@@ -120,6 +120,8 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
     public Wall? m_WallCover;
     public Tween? m_AimMoveTween;
     public Tween? m_CoverScale;
+    private Action? m_AimMoveKilled;
+    private Action? m_CoverScaleKilled;
     /// <summary>The ring that fills up towards the next shot while locked on (optional).</summary>
     public CharacterAimProgress? m_CharacterAimProgress;
 
@@ -211,7 +213,8 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
         Vector3 to = forward ? m_AimData.Point02 : m_AimData.Point01;
         float d = MathF.Max(Data.AimAngleTime.Value, 0f);
         target.Position = from;
-        var sweep = target.TweenMove(to, d).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        var sweep = target.TweenMove(to, d).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo)
+            .SetRecyclable().OnKill(m_AimMoveKilled ??= aimMoveKilled);
         m_AimMoveTween = sweep;
         // enemies of one zone do not sweep in step
         if (d > 0f) sweep.Goto(d * RandomSource.Shared.Value, andPlay: true);
@@ -232,7 +235,8 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
         m_GlideTarget = target;
         m_GlideEnd = end;
         m_GlideSweepTime = d;
-        m_AimMoveTween = target.TweenMove(end, glide).SetEase(Ease.InOutSine).OnComplete(m_GlideDone ??= sweepFromGlideEnd);
+        m_AimMoveTween = target.TweenMove(end, glide).SetEase(Ease.InOutSine).OnComplete(m_GlideDone ??= sweepFromGlideEnd)
+            .SetRecyclable().OnKill(m_AimMoveKilled ??= aimMoveKilled);
     }
 
     // the glide's hand-off, made once: a new glide or sweep kills the last glide, so these fields are always its own
@@ -241,7 +245,20 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
         var target = m_GlideTarget;
         m_GlideTarget = null;
         if (!target.IsAlive()) return;
-        m_AimMoveTween = target.TweenMove(m_AimData.GetOtherPoint(m_GlideEnd), m_GlideSweepTime).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        m_AimMoveTween = target.TweenMove(m_AimData.GetOtherPoint(m_GlideEnd), m_GlideSweepTime).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo)
+            .SetRecyclable().OnKill(m_AimMoveKilled ??= aimMoveKilled);
+    }
+
+    // the aim and cover tweens are reused once killed: each handle is dropped by its own tween's kill, made once
+    // (a glide that hands over to a sweep leaves the live sweep's handle alone)
+    private void aimMoveKilled()
+    {
+        if (m_AimMoveTween is { IsActive: false }) m_AimMoveTween = null;
+    }
+
+    private void coverScaleKilled()
+    {
+        if (m_CoverScale is { IsActive: false }) m_CoverScale = null;
     }
 
     /// <summary>Crouches behind the wall with the gun lowered and the laser off.</summary>
@@ -249,7 +266,7 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
     {
         m_State = eState.Cover;
         m_CoverScale?.Kill();
-        m_CoverScale = Transform.TweenScale(s_CoverScale, k_CoverScaleTime).SetEase(Ease.OutSine);
+        m_CoverScale = Transform.TweenScale(s_CoverScale, k_CoverScaleTime).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_CoverScaleKilled ??= coverScaleKilled);
         m_CapsuleColliderData.SetCover();
         m_Animator?.SetBool(k_AnimatorAim, false);
         m_Animator?.SetBool(k_AnimatorCover, true);
@@ -263,7 +280,7 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
     {
         m_State = eState.AimFind;
         m_CoverScale?.Kill();
-        m_CoverScale = Transform.TweenScale(Vector3.One, k_CoverScaleTime).SetEase(Ease.OutSine);
+        m_CoverScale = Transform.TweenScale(Vector3.One, k_CoverScaleTime).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_CoverScaleKilled ??= coverScaleKilled);
         m_CapsuleColliderData.SetAim();
     }
 

@@ -34,6 +34,7 @@ public class CharacterShooterEnemyBase : CharacterShooter
     public eStateBase m_StateBase = eStateBase.Idle;
     public CharacterBase? m_Victim;
     public Tween? m_LookToEnemy;
+    private Action? m_LookKilled;
 
     /// <summary>Woken up (it never goes back to sleep).</summary>
     public bool IsAI => m_StateBase == eStateBase.AI;
@@ -131,7 +132,13 @@ public class CharacterShooterEnemyBase : CharacterShooter
     protected void lookTo(Quaternion i_Rotation)
     {
         m_LookToEnemy?.Kill();
-        m_LookToEnemy = Transform.TweenRotate(i_Rotation, k_LookTime).SetEase(Ease.OutSine);
+        m_LookToEnemy = Transform.TweenRotate(i_Rotation, k_LookTime).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_LookKilled ??= lookKilled);
+    }
+
+    // the turn is reused once killed: its handle is dropped by its kill
+    private void lookKilled()
+    {
+        if (m_LookToEnemy is { IsActive: false }) m_LookToEnemy = null;
     }
 
     protected void setAimRayActive(bool i_Active)

@@ -11,6 +11,7 @@ public class HandIKHelper : Component
 
     public LimbIK? m_LimbIK;
     private Tween? m_EnableDisable;
+    private Action? m_FadeKilled;
 
     /// <summary>Fades the solver's position weight to 1.</summary>
     public void Enable()
@@ -39,9 +40,15 @@ public class HandIKHelper : Component
     /// <summary>Steps the solver once (for a solver that is not stepped on its own).</summary>
     public void UpdateIK() => m_LimbIK?.Solver.Update();
 
+    // static reader and writer, reused once killed: the handle is dropped by the fade's kill
     private Tween FadeWeight(LimbSolver i_Solver, float i_To, float i_Time) =>
-        Scene.Tweens.To(() => i_Solver.IKPositionWeight, v => i_Solver.IKPositionWeight = v, i_To, i_Time)
-            .SetEase(Ease.OutSine).SetTarget(this);
+        Scene.Tweens.To(i_Solver, static s => s.IKPositionWeight, static (s, v) => s.IKPositionWeight = v, i_To, i_Time)
+            .SetEase(Ease.OutSine).SetTarget(this).SetRecyclable().OnKill(m_FadeKilled ??= fadeKilled);
+
+    private void fadeKilled()
+    {
+        if (m_EnableDisable is { IsActive: false }) m_EnableDisable = null;
+    }
 
     private void StopTween()
     {

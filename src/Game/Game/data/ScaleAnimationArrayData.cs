@@ -44,7 +44,8 @@ public sealed class ScaleAnimationArrayData
         ArgumentNullException.ThrowIfNull(i_Transform);
         ArgumentNullException.ThrowIfNull(i_Tweens);
         if ((uint)i_Step >= (uint)m_Steps.Count || m_Steps[i_Step] is not { } step) return;
-        var tween = i_Transform.TweenScale(step.Scale, MathF.Max(step.Time, 0f)).SetEase(step.Ease);
+        // reused with the sequence when the sequence is marked so; left to the collector otherwise
+        var tween = i_Transform.TweenScale(step.Scale, MathF.Max(step.Time, 0f)).SetEase(step.Ease).SetRecyclable();
         if (step.Delay > 0f) tween.SetDelay(step.Delay);
         i_Tweens.Append(tween);
     }

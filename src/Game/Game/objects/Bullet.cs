@@ -68,8 +68,24 @@ public class Bullet : Component, IPoolReuse
         arm();
     }
 
-    /// <summary>A pooled bullet is free again once its flash and sparks have played out and come home.</summary>
-    public bool ReadyForReuse => isHome(Muzzle) && isHome(Impact);
+    /// <summary>
+    /// A pooled bullet is free again once its flash and sparks have played out and come home. One whose flash or sparks
+    /// went with a level that was removed can never be whole again: it goes too, and the pool builds a fresh one.
+    /// </summary>
+    public bool ReadyForReuse
+    {
+        get
+        {
+            if (isLost(Muzzle) || isLost(Impact))
+            {
+                if (SceneObject.IsAlive() && !SceneObject.IsDestroyQueued) SceneObject.Destroy();
+                return false;
+            }
+            return isHome(Muzzle) && isHome(Impact);
+        }
+    }
+
+    private static bool isLost(SceneObject? i_Part) => i_Part is not null && (!i_Part.IsAlive() || i_Part.IsDestroyQueued);
 
     /// <summary>A pooled bullet fired again starts as a fresh one: working, its first frame, the template's speed.</summary>
     public virtual void OnReuse()

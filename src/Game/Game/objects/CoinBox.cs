@@ -69,7 +69,7 @@ public class CoinBox : TargetBase
     private IEnumerator coinRoutine()
     {
         if (m_Top.Transform is { } lid)
-            lid.TweenLocalRotate(new Vector3(m_Top.Angle, 0f, 0f), MathF.Max(m_Top.Time, 0f)).SetEase(Ease.OutSine);
+            lid.TweenLocalRotate(new Vector3(m_Top.Angle, 0f, 0f), MathF.Max(m_Top.Time, 0f)).SetEase(Ease.OutSine).SetRecyclable();
 
         var data = Data;
         for (int i = 0; i < data.Count; i++)
@@ -81,7 +81,7 @@ public class CoinBox : TargetBase
         releaseCoin();
         var hide = m_HideAnimationData;
         Transform.TweenScale(Vector3.Zero, MathF.Max(hide.Time, 0f)).SetDelay(MathF.Max(hide.Delay, 0f)).SetEase(hide.Ease)
-            .OnComplete(m_Hidden ??= hidden);
+            .OnComplete(m_Hidden ??= hidden).SetRecyclable();
     }
 
     private void hidden()

@@ -59,6 +59,6 @@ public class LightRoot : Component
     public void TurnToPlayView(float i_Time, float i_Delay, Ease i_Ease = Ease.OutSine)
     {
         StopTurn();
-        Transform.TweenRotateBy(new Vector3(0f, -180f, 0f), i_Time).SetDelay(i_Delay).SetEase(i_Ease);
+        Transform.TweenRotateBy(new Vector3(0f, -180f, 0f), i_Time).SetDelay(i_Delay).SetEase(i_Ease).SetRecyclable();
     }
 }

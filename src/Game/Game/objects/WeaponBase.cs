@@ -84,8 +84,9 @@ public class WeaponBase : Component
         if (length < 1e-12f || !float.IsFinite(length)) return null;
         Vector3 from = BulletCreatePosition;
         var root = LevelSpawner.Root;
-        // bullets come from a pool kept under the level root, so a level's bullets go with it
-        var bulletObject = TemplatePool.Spawn(template, Scene, root, root, from, Rotation.LookRotation(Vector3.Normalize(i_Direction)));
+        // bullets come from a pool the scene keeps, so a new level does not build them again; one in flight flies under
+        // the level root and goes with its level, as do the flashes and sparks left in it (see Bullet.ReadyForReuse)
+        var bulletObject = TemplatePool.Spawn(template, Scene, null, root, from, Rotation.LookRotation(Vector3.Normalize(i_Direction)));
         var bullet = bulletObject.GetComponent<BulletCharacter>();
         if (bullet is null)
         {
@@ -129,6 +130,8 @@ public class WeaponBase : Component
     }
 
     /// <summary>The gun leaves the hand: the held gun goes, its loose body falls into the level.</summary>
+    private static readonly List<Collider> s_RagdollColliders = [];
+
     public void StartRagdoll()
     {
         SceneObject.SetActive(false);
@@ -139,7 +142,14 @@ public class WeaponBase : Component
         // a held gun may keep its loose body and shape switched off, so nothing in the hand pushes the world
         m_BodyRagdoll.BodyType = PhysicsBodyType.Dynamic;
         m_BodyRagdoll.Enabled = true;
-        foreach (var c in m_BodyRagdoll.GetComponentsInChildren<Collider>(true)) c.Enabled = true;
+        // one scratch list for every drop, emptied again, so a kill makes no list of its own
+        var colliders = s_RagdollColliders;
+        m_BodyRagdoll.SceneObject.GetComponentsInChildren(colliders, true);
+        try
+        {
+            for (int i = 0; i < colliders.Count; i++) colliders[i].Enabled = true;
+        }
+        finally { colliders.Clear(); }
         m_BodyRagdoll.Velocity = new Vector3(0f, m_RagdollVelocity.Value, 0f);
     }
 

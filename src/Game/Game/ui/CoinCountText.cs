@@ -31,6 +31,7 @@ public class CoinCountText : Component
     public AnimationData m_Animation = new();
     public IconAnimationData m_IconAnimationData = new();
     public Sequence? m_AnimationSequence;
+    private Action? m_AnimationKilled;
 
     protected override void OnEnable()
     {
@@ -68,11 +69,17 @@ public class CoinCountText : Component
         Scene.Tweens.KillTarget(Transform);
         m_AnimationSequence?.Kill();
         Transform.LocalScale = Vector3.One;
-        // real time: a slowed final kill or the paused win screen must not hold the counter swollen
+        // real time: a slowed final kill or the paused win screen must not hold the counter swollen;
+        // reused once killed, so the handle is dropped in the kill callback
         m_AnimationSequence = Scene.Tweens.Sequence()
-            .Append(Transform.TweenScale(m_Animation.Scale, m_Animation.Time))
-            .Append(Transform.TweenScale(1f, m_Animation.Time))
-            .SetRealTime();
+            .Append(Transform.TweenScale(m_Animation.Scale, m_Animation.Time).SetRecyclable())
+            .Append(Transform.TweenScale(1f, m_Animation.Time).SetRecyclable())
+            .SetRealTime().SetRecyclable().OnKill(m_AnimationKilled ??= animationKilled);
+    }
+
+    private void animationKilled()
+    {
+        if (m_AnimationSequence is { IsActive: false }) m_AnimationSequence = null;
     }
 
     private void spawnEffect()

@@ -10,6 +10,7 @@ public class HealtBar : Component
 
     public Image? m_Progression;
     public Tween? m_SetProgressionTween;
+    private Action? m_TweenKilled;
 
     protected override void OnEnable()
     {
@@ -39,7 +40,14 @@ public class HealtBar : Component
         if (!i_CharacterVictim.IsAlive() || i_CharacterVictim.TypeCharacter != CharacterBase.eTypeCharacter.Player) return;
         if (!m_Progression.IsAlive()) return;
         StopTween();
-        m_SetProgressionTween = m_Progression.TweenFillAmount(i_CharacterVictim.HealthProgress, k_TweenTime).SetEase(Ease.OutSine);
+        m_SetProgressionTween = m_Progression.TweenFillAmount(i_CharacterVictim.HealthProgress, k_TweenTime).SetEase(Ease.OutSine)
+            .SetRecyclable().OnKill(m_TweenKilled ??= tweenKilled);
+    }
+
+    // the fill is reused once killed: its handle is dropped by its kill
+    private void tweenKilled()
+    {
+        if (m_SetProgressionTween is { IsActive: false }) m_SetProgressionTween = null;
     }
 
     private void StopTween()

@@ -47,6 +47,7 @@ public class MenuObject : Component
     public AnimationData m_ShowAnimation = new();
     public AnimationData m_HideAnimation = new();
     public Tween? m_Tween;
+    private Action? m_TweenKilled;
     public DefaultData? m_DefaultData;
 
     public float FullTimeShow => m_ShowAnimation.FullTime;
@@ -92,7 +93,13 @@ public class MenuObject : Component
                 break;
         }
         if (tween is null) return;
-        m_Tween = tween.SetDelay(i_Data.Delay).SetEase(i_Data.Ease).SetRealTime();
+        // reused once killed: the handle is dropped by its kill
+        m_Tween = tween.SetDelay(i_Data.Delay).SetEase(i_Data.Ease).SetRealTime().SetRecyclable().OnKill(m_TweenKilled ??= tweenKilled);
+    }
+
+    private void tweenKilled()
+    {
+        if (m_Tween is { IsActive: false }) m_Tween = null;
     }
 
     private DefaultData captureDefaults()

@@ -111,7 +111,7 @@ public class RewardEffectV4 : Component, IPoolReuse
     private void play()
     {
         Transform.LocalScale = Vector3.Zero;
-        m_ScaleAnimationArrayData.Start(Transform).OnComplete(m_Done ??= done);
+        m_ScaleAnimationArrayData.Start(Transform).OnComplete(m_Done ??= done).SetRecyclable();
     }
 
     private void done()

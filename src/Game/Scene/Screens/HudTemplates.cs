@@ -158,10 +158,10 @@ public sealed class CoinBurstTemplate : Template
         private void play()
         {
             Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
-            Transform.TweenScale(new Vector3(2f, 2f, 1f), k_Time).SetEase(Ease.OutQuad).SetRealTime();
+            Transform.TweenScale(new Vector3(2f, 2f, 1f), k_Time).SetEase(Ease.OutQuad).SetRealTime().SetRecyclable();
             if (m_Image is null) return;
             m_Image.Color = m_FreshColor;
-            m_Image.TweenFade(0f, k_Time).SetEase(Ease.InQuad).SetRealTime().OnComplete(m_Done ??= done);
+            m_Image.TweenFade(0f, k_Time).SetEase(Ease.InQuad).SetRealTime().OnComplete(m_Done ??= done).SetRecyclable();
         }
 
         private void done()

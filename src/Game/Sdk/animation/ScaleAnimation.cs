@@ -18,6 +18,8 @@ public class ScaleAnimation : Component
 
     private Tween? m_Tween;
 
+    private Action? m_TweenKilled;
+
     public bool IsPlaying => m_Tween is { IsActive: true };
 
     protected override void OnEnable()
@@ -37,7 +39,14 @@ public class ScaleAnimation : Component
     {
         Stop();
         int loops = m_LoopCount < 0 ? -1 : Math.Max(1, m_LoopCount) * 2;
-        m_Tween = Transform.TweenScale(m_Scale, Math.Max(m_Time, 0.01f)).SetEase(m_Ease).SetLoops(loops, LoopType.Yoyo).SetRealTime();
+        // reused once killed: the handle is dropped by its kill
+        m_Tween = Transform.TweenScale(m_Scale, Math.Max(m_Time, 0.01f)).SetEase(m_Ease).SetLoops(loops, LoopType.Yoyo).SetRealTime()
+            .SetRecyclable().OnKill(m_TweenKilled ??= tweenKilled);
+    }
+
+    private void tweenKilled()
+    {
+        if (m_Tween is { IsActive: false }) m_Tween = null;
     }
 
     /// <summary>Stops the pulse and puts the resting scale back.</summary>

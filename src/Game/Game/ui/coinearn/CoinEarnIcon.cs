@@ -23,6 +23,8 @@ public class CoinEarnIcon : Component, IPoolReuse
     private bool m_Paid;
     private Vector3 m_FreshScale = Vector3.One;
     private bool m_IsSubscribed;
+    private Action? m_Arrive;
+    private Action? m_FlightKilled;
 
     private RectTransform Root => RootRectTransform ??= SceneObject.RectTransform
         ?? throw new InvalidOperationException($"coin icon '{Name}' needs an object made with rectTransform: true");
@@ -63,7 +65,8 @@ public class CoinEarnIcon : Component, IPoolReuse
         m_CoinCost = i_CoinCost;
         var root = prepare();
         m_TweenMove = root.TweenLocalMove(Vector3.Zero, Math.Max(i_Time, 0f))
-            .SetEase(Ease.OutQuad).SetRealTime().SetId(TweenIDsBase.NoKillOnReset).OnComplete(arrive);
+            .SetEase(Ease.OutQuad).SetRealTime().SetId(TweenIDsBase.NoKillOnReset).OnComplete(m_Arrive ??= arrive)
+            .SetRecyclable().OnKill(m_FlightKilled ??= flightKilled);
     }
 
     /// <summary>The claim flight: grow, rise, shrink, then fly home at a steady speed. Returns the seconds until arrival.</summary>
@@ -78,11 +81,11 @@ public class CoinEarnIcon : Component, IPoolReuse
         float distance = risen.Length();
         float flight = data.VelocityToEarn > 0f ? distance / data.VelocityToEarn : 0f;
         var sequence = Scene.Tweens.Sequence().SetRealTime().SetId(TweenIDsBase.NoKillOnReset).SetTarget(root);
-        sequence.Append(root.TweenScale(data.ScaleStart, data.TimeScaleStart).SetEase(data.EaseScaleStart));
-        sequence.Append(root.TweenAnchorPos(risen, data.MoveUpTime).SetEase(data.EaseMoveUp));
-        sequence.Append(root.TweenScale(data.ScaleMin, data.TimeScaleMin).SetEase(data.EaseScaleMin));
-        sequence.Append(root.TweenAnchorPos(Vector2.Zero, flight).SetEase(Ease.OutSine));
-        sequence.OnComplete(arrive);
+        sequence.Append(root.TweenScale(data.ScaleStart, data.TimeScaleStart).SetEase(data.EaseScaleStart).SetRecyclable());
+        sequence.Append(root.TweenAnchorPos(risen, data.MoveUpTime).SetEase(data.EaseMoveUp).SetRecyclable());
+        sequence.Append(root.TweenScale(data.ScaleMin, data.TimeScaleMin).SetEase(data.EaseScaleMin).SetRecyclable());
+        sequence.Append(root.TweenAnchorPos(Vector2.Zero, flight).SetEase(Ease.OutSine).SetRecyclable());
+        sequence.OnComplete(m_Arrive ??= arrive).SetRecyclable().OnKill(m_FlightKilled ??= flightKilled);
         m_ClaimV3Tweens = sequence;
         return data.TimeScaleStart + data.MoveUpTime + data.TimeScaleMin + flight;
     }
@@ -116,6 +119,13 @@ public class CoinEarnIcon : Component, IPoolReuse
         if (GetComponent<PooledObject>() is { } pooled ? pooled.InPool : !IsActiveAndEnabled) return;
         killTweens();
         if (SceneObject.IsAlive()) TemplatePool.Release(SceneObject);
+    }
+
+    // the flights are reused once killed: a handle is dropped by its own flight's kill, made once
+    private void flightKilled()
+    {
+        if (m_TweenMove is { IsActive: false }) m_TweenMove = null;
+        if (m_ClaimV3Tweens is { IsActive: false }) m_ClaimV3Tweens = null;
     }
 
     private void killTweens()

@@ -39,6 +39,6 @@ public class OneMoreRV : Component
         if (m_Progress.IsAlive()) m_Progress.FillAmount = limit > 0f ? MathX.Clamp01(1f - m_Time / limit) : 0f;
         if (m_Time <= limit) return;
         m_Hide = true;
-        if (m_Root.IsAlive()) m_Root.TweenScale(0f, k_HideTime).SetEase(Ease.OutSine);
+        if (m_Root.IsAlive()) m_Root.TweenScale(0f, k_HideTime).SetEase(Ease.OutSine).SetRecyclable();
     }
 }
