@@ -106,6 +106,8 @@ public sealed class TemplatePool : Component
         return made;
     }
 
+    internal void Forget(PooledObject p) => _instances.Remove(p);
+
     private void Park(PooledObject p)
     {
         if (p.InPool) return;
@@ -164,4 +166,11 @@ public sealed class PooledObject : Component
     internal int Generation;
     internal IPoolReuse? Reuse;
     internal PoolSnapshot? Snapshot;
+
+    // an instance destroyed while out (with a level it flew under, say) leaves its pool's list: a pool that outlives
+    // many levels would otherwise keep walking and holding the dead
+    protected internal override void OnDestroy()
+    {
+        if (Pool.IsAlive()) Pool.Forget(this);
+    }
 }

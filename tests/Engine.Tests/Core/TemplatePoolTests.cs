@@ -46,6 +46,28 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void An_instance_destroyed_while_out_leaves_the_pool_which_builds_anew()
+    {
+        var ball = Ball();
+        var pool = TemplatePool.For(ball, Scene, null);
+        var level = new SceneObject(Scene, "Level");
+        // out under a level that goes, levels on end: the pool outlives them all
+        for (int i = 0; i < 5; i++)
+        {
+            TemplatePool.Spawn(ball, Scene, null, level.Transform, Vector3.Zero, Quaternion.Identity);
+            level.Destroy();
+            _host.Step();
+            level = new SceneObject(Scene, "Level");
+        }
+        Assert.Equal(0, pool.Count);
+        Assert.Equal(5, _built);
+        var parked = TemplatePool.Spawn(ball, Scene, null, level.Transform, Vector3.Zero, Quaternion.Identity);
+        TemplatePool.Release(parked);
+        Assert.Equal(1, pool.Count);
+        Assert.Same(parked, TemplatePool.Spawn(ball, Scene, null, level.Transform, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
     public void A_timed_release_runs_on_while_switched_off_and_pools_go_with_their_holder()
     {
         var holder = new SceneObject(Scene, "Level");
