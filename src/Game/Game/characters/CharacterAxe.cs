@@ -17,7 +17,6 @@ public class CharacterAxe : CharacterBase
     private const float k_WallSideOffset = 1f;
     private const float k_WallReach = 0.1f;
 
-    private bool m_IsListeningToPlayer;
     private const float k_HitBack = 0.4f;
     private const float k_HitHeight = 0.8f;
     private const float k_DelayToNextAttack = 0.8f;
@@ -104,33 +103,7 @@ public class CharacterAxe : CharacterBase
         attachAxe();
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        if (m_IsListeningToPlayer) return;
-        CharacterPlayer.MoveToControllPointCompletedListeners += playerArrivedCallback;
-        m_IsListeningToPlayer = true;
-    }
-
-    // a dead axeman keeps listening, ignoring the calls, as the other characters do
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        if (Health > 0) stopListeningToPlayer();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        stopListeningToPlayer();
-    }
-
-    private void stopListeningToPlayer()
-    {
-        if (!m_IsListeningToPlayer) return;
-        CharacterPlayer.MoveToControllPointCompletedListeners -= playerArrivedCallback;
-        m_IsListeningToPlayer = false;
-    }
+    protected override bool ListensToPlayerArrivals => true;
 
     protected override void Update()
     {
@@ -208,9 +181,8 @@ public class CharacterAxe : CharacterBase
         Transform.Position = m_DefaultPosition;
     }
 
-    private void playerArrivedCallback(CharacterPlayer i_CharacterPlayer, PathPoint i_PathPoint)
+    protected override void playerArrivedCallback(CharacterPlayer i_CharacterPlayer, PathPoint i_PathPoint)
     {
-        if (IsDeadAndOff) return;
         if (m_State != eState.WaitAI || !i_PathPoint.IsAlive() || !i_PathPoint.IsHaveEnemy(this)) return;
         m_Player = i_CharacterPlayer;
         startRunToEnemy();

@@ -3,6 +3,7 @@ using System.Numerics;
 using OmbrixSDKSlim;
 using QX.Engine;
 using QX.Game.Data;
+using QX.Game.Objects;
 
 namespace QX.Game.Characters;
 
@@ -137,6 +138,7 @@ public class CharacterBase : Component
             GameManager.PreLevelCompletedListeners += onLevelCompleted;
             GameManager.PreLevelFailedNoContinueListeners += onLevelFailed;
             GameManagerBase.OnLevelFailed += onLevelFailed;
+            if (ListensToPlayerArrivals) CharacterPlayer.MoveToControllPointCompletedListeners += onPlayerArrived;
             m_IsListening = true;
         }
         if (m_IsSkinReadyPending) startSkinReady();
@@ -169,7 +171,19 @@ public class CharacterBase : Component
         GameManager.PreLevelCompletedListeners -= onLevelCompleted;
         GameManager.PreLevelFailedNoContinueListeners -= onLevelFailed;
         GameManagerBase.OnLevelFailed -= onLevelFailed;
+        if (ListensToPlayerArrivals) CharacterPlayer.MoveToControllPointCompletedListeners -= onPlayerArrived;
         m_IsListening = false;
+    }
+
+    /// <summary>Whether this kind of character hears the player arrive at a point (<see cref="playerArrivedCallback"/>).</summary>
+    protected virtual bool ListensToPlayerArrivals => false;
+
+    /// <summary>The player arrived at <paramref name="i_PathPoint"/>; not called while the character is dead and off.</summary>
+    protected virtual void playerArrivedCallback(CharacterPlayer i_CharacterPlayer, PathPoint i_PathPoint) { }
+
+    private void onPlayerArrived(CharacterPlayer i_CharacterPlayer, PathPoint i_PathPoint)
+    {
+        if (!IsDeadAndOff) playerArrivedCallback(i_CharacterPlayer, i_PathPoint);
     }
 
     private void onLevelStarted() { if (!IsDeadAndOff) levelStartedCallback(); }

@@ -23,7 +23,6 @@ public class CharacterShooterEnemyBase : CharacterShooter
     private const float k_LookTime = 0.25f;
     private const float k_AimEnableTime = 0.55f;
 
-    private bool m_IsListeningToPlayer;
 
     public enum eStateBase
     {
@@ -60,32 +59,7 @@ public class CharacterShooterEnemyBase : CharacterShooter
         if (ray.IsAlive() && ray.m_Character is null) ray.m_Character = this;
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        if (m_IsListeningToPlayer) return;
-        CharacterPlayer.MoveToControllPointCompletedListeners += playerArrived;
-        m_IsListeningToPlayer = true;
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        if (Health > 0) stopListeningToPlayer();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        stopListeningToPlayer();
-    }
-
-    private void stopListeningToPlayer()
-    {
-        if (!m_IsListeningToPlayer) return;
-        CharacterPlayer.MoveToControllPointCompletedListeners -= playerArrived;
-        m_IsListeningToPlayer = false;
-    }
+    protected override bool ListensToPlayerArrivals => true;
 
     protected override void LateUpdate()
     {
@@ -154,9 +128,8 @@ public class CharacterShooterEnemyBase : CharacterShooter
         if (target.IsAlive()) target.Position = i_Position;
     }
 
-    private void playerArrived(CharacterPlayer i_CharacterPlayer, PathPoint i_PathPoint)
+    protected override void playerArrivedCallback(CharacterPlayer i_CharacterPlayer, PathPoint i_PathPoint)
     {
-        if (IsDeadAndOff) return;
         if (m_StateBase != eStateBase.Idle || i_PathPoint is null || !i_PathPoint.IsHaveEnemy(this)) return;
         startAI(i_CharacterPlayer);
     }
