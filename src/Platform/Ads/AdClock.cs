@@ -3,23 +3,8 @@ using System.Diagnostics;
 namespace QX.Platform.Ads;
 
 /// <summary>The network's own time in seconds: real time, or a clock a test moves by hand.</summary>
-public abstract class AdClock : Services.IWorkerClock
+public abstract class AdClock : Services.ServiceClock
 {
-    public abstract double Now { get; }
-
-    /// <summary>True when time moves by itself, so waiting for work due later is a timed wait.</summary>
-    public abstract bool Runs { get; }
-
-    internal event Action? Moved;
-
-    event Action? Services.IWorkerClock.Moved
-    {
-        add => Moved += value;
-        remove => Moved -= value;
-    }
-
-    protected void RaiseMoved() => Moved?.Invoke();
-
     public static AdClock Real() => new RealAdClock();
 }
 

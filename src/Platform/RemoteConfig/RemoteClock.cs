@@ -6,25 +6,10 @@ namespace QX.Platform.RemoteConfig;
 /// The service's time: seconds since it started (for its ready time and latencies) and the wall clock (for the
 /// minimum fetch interval, which outlives a launch). Real time, or a clock a test moves by hand.
 /// </summary>
-public abstract class RemoteClock : Services.IWorkerClock
+public abstract class RemoteClock : Services.ServiceClock
 {
-    /// <summary>Seconds on a clock that never goes back.</summary>
-    public abstract double Now { get; }
-
+    /// <summary>The wall clock, for the minimum fetch interval that outlives a launch.</summary>
     public abstract DateTimeOffset UtcNow { get; }
-
-    /// <summary>True when time moves by itself, so waiting for work due later is a timed wait.</summary>
-    public abstract bool Runs { get; }
-
-    internal event Action? Moved;
-
-    event Action? Services.IWorkerClock.Moved
-    {
-        add => Moved += value;
-        remove => Moved -= value;
-    }
-
-    protected void RaiseMoved() => Moved?.Invoke();
 
     public static RemoteClock Real() => new RealRemoteClock();
 }

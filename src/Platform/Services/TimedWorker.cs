@@ -2,16 +2,18 @@ using QX.Engine;
 
 namespace QX.Platform.Services;
 
-/// <summary>A simulated service's time, as its worker reads it.</summary>
-internal interface IWorkerClock
+/// <summary>A simulated service's time in seconds, as its worker reads it: real time, or a clock a test moves by hand.</summary>
+public abstract class ServiceClock
 {
-    double Now { get; }
+    public abstract double Now { get; }
 
     /// <summary>True when time moves by itself, so waiting for work due later is a timed wait.</summary>
-    bool Runs { get; }
+    public abstract bool Runs { get; }
 
     /// <summary>Raised when a hand-moved clock moves, so a worker waiting on it looks again.</summary>
-    event Action? Moved;
+    internal event Action? Moved;
+
+    protected void RaiseMoved() => Moved?.Invoke();
 }
 
 /// <summary>
@@ -21,7 +23,7 @@ internal interface IWorkerClock
 /// </summary>
 internal sealed class TimedWorker : IDisposable
 {
-    private readonly IWorkerClock _clock;
+    private readonly ServiceClock _clock;
     private readonly string _threadName;
     private readonly string _service;
     private readonly PriorityQueue<Action, (double Due, long Order)> _queue = new();
@@ -33,7 +35,7 @@ internal sealed class TimedWorker : IDisposable
 
     /// <param name="threadName">The thread's name.</param>
     /// <param name="service">The service as the log names it.</param>
-    public TimedWorker(string threadName, string service, IWorkerClock clock, bool startOnFirstPost = false)
+    public TimedWorker(string threadName, string service, ServiceClock clock, bool startOnFirstPost = false)
     {
         _threadName = threadName;
         _service = service;

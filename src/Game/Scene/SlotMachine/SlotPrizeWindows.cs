@@ -50,24 +50,26 @@ public static class SlotPrizeWindows
 
     public static SlotPrizeWindowSkin BuildSkin(Transform i_Parent, SlotPrizeStage i_Stage)
     {
-        var (root, _, icon, title) = buildWindow(i_Parent, "SlotPrizeWindowSkin", k_ButtonLabelCollect, i_Stage, "NEW CHARACTER");
-        var window = root.AddComponent<SlotPrizeWindowSkin>();
-        window.m_Icon = icon;
-        window.m_PrizeTitle = title;
-        window.m_Stage = i_Stage;
+        var window = buildItem<SlotPrizeWindowSkin>(i_Parent, i_Stage, "NEW CHARACTER");
         window.m_SkinPreview = i_Stage;
-        root.SetActive(false);
         return window;
     }
 
     public static SlotPrizeWindowWeapon BuildWeapon(Transform i_Parent, SlotPrizeStage i_Stage)
     {
-        var (root, _, icon, title) = buildWindow(i_Parent, "SlotPrizeWindowWeapon", k_ButtonLabelCollect, i_Stage, "NEW GUN");
-        var window = root.AddComponent<SlotPrizeWindowWeapon>();
+        var window = buildItem<SlotPrizeWindowWeapon>(i_Parent, i_Stage, "NEW GUN");
+        window.m_Weapon = i_Stage;
+        return window;
+    }
+
+    /// <summary>A won character's or gun's window, named after its class, switched off until a spin wins it.</summary>
+    private static T buildItem<T>(Transform i_Parent, SlotPrizeStage i_Stage, string i_Title) where T : SlotPrizeWindowItem, new()
+    {
+        var (root, _, icon, title) = buildWindow(i_Parent, typeof(T).Name, k_ButtonLabelCollect, i_Stage, i_Title);
+        var window = root.AddComponent<T>();
         window.m_Icon = icon;
         window.m_PrizeTitle = title;
         window.m_Stage = i_Stage;
-        window.m_Weapon = i_Stage;
         root.SetActive(false);
         return window;
     }
