@@ -40,8 +40,14 @@ internal sealed class BotPlayFixture : IDisposable
     /// <summary>Steps and shows a frame in place of the headless step (a window's step and present).</summary>
     public Action<Scene, float>? Stepper { get; set; }
 
-    /// <summary>True when the last frame was fight play: the level running for a while, no screen change or rebuild in it.</summary>
+    /// <summary>
+    /// True when the last frame was fight play: the level running for a while, no screen change or rebuild in it, and
+    /// its outcome still open (an enemy left, the player fighting). The frame that decides it starts the level's end.
+    /// </summary>
     public bool Steady { get; private set; }
+
+    /// <summary>True when the last frame was play, the level's end (the win's pause, the victory, the fall) included.</summary>
+    public bool Playing { get; private set; }
 
     /// <summary>Levels the bot lost (it goes on with the same level from the fail screen).</summary>
     public int LevelsLost { get; private set; }
@@ -66,7 +72,8 @@ internal sealed class BotPlayFixture : IDisposable
         var game = GameManager.Instance;
         bool playing = game.GameState == eGameState.Playing && !LevelSpawner.Instance.IsBuilding;
         _sincePlayStart = playing ? _sincePlayStart + 1 : -1;
-        Steady = playing && _sincePlayStart >= SettleFrames;
+        Playing = playing && _sincePlayStart >= SettleFrames;
+        Steady = Playing && game.ExtraGameState == GameManager.eExtraGameState.Playing && LevelSpawner.Instance.LevelObject is { EnemyCount: > 0 };
         // a won level counts once its reward is paid and the next level stands ready, as simulate counts it
         if (_won && game.GameState == eGameState.Idle && StorageManager.Instance.CurrentLevel != Level)
         {
@@ -103,6 +110,7 @@ internal static partial class BotPlayProfile
         Warm(fixture);
         var all = new FrameStats();
         var steady = new FrameStats();
+        var playing = new FrameStats();
         for (int i = 0; i < frames; i++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -115,10 +123,12 @@ internal static partial class BotPlayProfile
             double micros = (t1 - t0) * 1e6 / Stopwatch.Frequency;
             all.Add(micros, bytes);
             if (fixture.Steady) steady.Add(micros, bytes);
+            if (fixture.Playing) playing.Add(micros, bytes);
         }
         Console.WriteLine($"level {BotPlayFixture.Level}, bot playing, {frames} frames ({fixture.LevelsPlayed} levels ended in warm-up and run, {fixture.LevelsLost} lost, {fixture.Bot.Shots} shots in all)");
         Console.WriteLine($"  every frame:  {all}");
         Console.WriteLine($"  steady play:  {steady}");
+        Console.WriteLine($"  with the levels' ends: {playing}");
         if (sampler is null) return;
         Thread.Sleep(500);
         Console.WriteLine("  allocation samples in steady play, by type:");

@@ -8,11 +8,51 @@ public class Text : Graphic
     private int _version;
     private (int Version, Rect Rect, int Generation, Color Color) _built = (-1, default, -1, default);
 
+    // a number shown by SetNumber: its digits, and whether the content string still has to be made from them
+    private char[]? _digits;
+    private int _digitCount;
+    private int _number;
+    private bool _showsNumber;
+    private bool _contentStale;
+
     public string Content
     {
-        get => _content;
-        set { if (!string.Equals(_content, value, StringComparison.Ordinal)) { _content = value ?? ""; _version++; } }
+        get
+        {
+            if (_contentStale)
+            {
+                _content = new string(_digits!, 0, _digitCount);
+                _contentStale = false;
+            }
+            return _content;
+        }
+        set
+        {
+            value ??= "";
+            if (!_showsNumber && string.Equals(_content, value, StringComparison.Ordinal)) return;
+            _showsNumber = false;
+            _contentStale = false;
+            _content = value;
+            _version++;
+        }
     }
+
+    /// <summary>
+    /// Shows a whole number (invariant digits) without making a string: a counter that changes in play lays out its
+    /// digits from a buffer of its own; <see cref="Content"/> makes the string only when it is read.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        if (_showsNumber && value == _number) return;
+        _digits ??= new char[11];
+        value.TryFormat(_digits, out _digitCount, default, System.Globalization.CultureInfo.InvariantCulture);
+        _number = value;
+        _showsNumber = true;
+        _contentStale = true;
+        _version++;
+    }
+
+    private ReadOnlySpan<char> Shown => _contentStale ? _digits.AsSpan(0, _digitCount) : _content.AsSpan();
 
     public float FontSize { get => _fontSize; set { _fontSize = value; _version++; } }
     private float _fontSize = 36f;
@@ -51,9 +91,9 @@ public class Text : Graphic
             if (key == _built) return _layout;
             _built = key;
             if (_shrink)
-                _layout.BuildToFit(_content, rect, _fontSize, _minSize, Color, _alignment, _wrap, _rich, TextMeasurer.Current, _lineSpacing);
+                _layout.BuildToFit(Shown, rect, _fontSize, _minSize, Color, _alignment, _wrap, _rich, TextMeasurer.Current, _lineSpacing);
             else
-                _layout.Build(_content, rect, _fontSize, Color, _alignment, _wrap, _rich, TextMeasurer.Current, _lineSpacing);
+                _layout.Build(Shown, rect, _fontSize, Color, _alignment, _wrap, _rich, TextMeasurer.Current, _lineSpacing);
             return _layout;
         }
     }
@@ -61,5 +101,5 @@ public class Text : Graphic
     /// <summary>The content without markup.</summary>
     public string PlainText => Layout.PlainText;
 
-    public override string ToString() => $"{Name} (Text \"{_content}\")";
+    public override string ToString() => $"{Name} (Text \"{Content}\")";
 }

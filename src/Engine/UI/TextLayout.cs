@@ -34,18 +34,18 @@ public sealed class TextLayout
 
     public string PlainText => new([.. _chars]);
 
-    public void Build(string text, Rect rect, float fontSize, Color color, TextAnchor alignment, bool wrap, bool richText,
+    public void Build(ReadOnlySpan<char> text, Rect rect, float fontSize, Color color, TextAnchor alignment, bool wrap, bool richText,
         ITextMeasurer measurer, float lineSpacing = 1f)
     {
         ArgumentNullException.ThrowIfNull(measurer);
         FontSize = fontSize;
-        Parse(text ?? "", fontSize, color, richText);
+        Parse(text, fontSize, color, richText);
         BreakLines(rect.Width, wrap, measurer, lineSpacing);
         Place(rect, alignment, measurer, lineSpacing);
     }
 
     /// <summary>Builds, shrinking the font size step by step (down to <paramref name="minSize"/>) until the block fits.</summary>
-    public void BuildToFit(string text, Rect rect, float fontSize, float minSize, Color color, TextAnchor alignment, bool wrap,
+    public void BuildToFit(ReadOnlySpan<char> text, Rect rect, float fontSize, float minSize, Color color, TextAnchor alignment, bool wrap,
         bool richText, ITextMeasurer measurer, float lineSpacing = 1f)
     {
         float size = fontSize;
@@ -61,7 +61,7 @@ public sealed class TextLayout
         }
     }
 
-    private void Parse(string text, float baseSize, Color baseColor, bool rich)
+    private void Parse(ReadOnlySpan<char> text, float baseSize, Color baseColor, bool rich)
     {
         _chars.Clear();
         _style.Clear();
@@ -74,8 +74,9 @@ public sealed class TextLayout
             char c = text[i];
             if (rich && c == '<')
             {
-                int close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), baseColor, baseSize, ref color, ref size))
+                int found = text[(i + 1)..].IndexOf('>');
+                int close = found < 0 ? -1 : i + 1 + found;
+                if (close > i && TryTag(text.Slice(i + 1, close - i - 1), baseColor, baseSize, ref color, ref size))
                 {
                     i = close;
                     continue;

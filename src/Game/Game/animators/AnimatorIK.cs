@@ -32,9 +32,17 @@ public class AnimatorIK : Component
         public float Value;
 
         private Tween? m_SetValueTween;
-        private Func<float>? m_GetValue;
-        private Action<float>? m_SetValue;
-        private Action? m_FadeKilled;
+        private readonly Func<float> m_GetValue;
+        private readonly Action<float> m_SetValue;
+        private readonly Action m_FadeKilled;
+
+        // the fade's reader, writer and kill are made with the data, so a first fade in play makes nothing
+        public IkData()
+        {
+            m_GetValue = () => Value;
+            m_SetValue = v => Value = v;
+            m_FadeKilled = fadeKilled;
+        }
 
         /// <summary>The component whose scene runs the weight tween and whose destruction ends it.</summary>
         internal Component? Owner;
@@ -95,11 +103,9 @@ public class AnimatorIK : Component
                 Value = i_End;
                 return;
             }
-            m_GetValue ??= () => Value;
-            m_SetValue ??= v => Value = v;
             // reused once killed: the handle is dropped by its kill
             m_SetValueTween = scene.Tweens.To(m_GetValue, m_SetValue, i_End, i_Time).SetEase(i_Ease).SetTarget(Owner)
-                .SetRecyclable().OnKill(m_FadeKilled ??= fadeKilled);
+                .SetRecyclable().OnKill(m_FadeKilled);
         }
 
         private void fadeKilled()

@@ -25,7 +25,10 @@ public partial class CameraRoot : Component
 
     private readonly List<CharacterPlayer> m_Found = [];
     private CharacterPlayer? m_AimingPlayer;
-    private Action? m_ActivateAim;
+    private readonly Action m_ActivateAim;
+
+    // made with the object, so its first use in play makes nothing
+    public CameraRoot() => m_ActivateAim = activateAim;
 
     public Vector3 HandPosition => m_Hand?.LocalPosition ?? Vector3.Zero;
     public Vector3 Rotation => m_Rotator?.LocalEulerAngles ?? Vector3.Zero;
@@ -169,7 +172,7 @@ public partial class CameraRoot : Component
             var followed = m_CharacterPlayer.IsAlive() ? m_CharacterPlayer : i_CharacterPlayer;
             bool mirror = followed.IsAimRight && GameConfig.Instance!.InputData.AimType == InputData.eAimType.ThirdPerson;
             m_AimingPlayer = i_CharacterPlayer;
-            startCameraAnimation(data.AimCamera, m_ActivateAim ??= activateAim, mirror);
+            startCameraAnimation(data.AimCamera, m_ActivateAim, mirror);
         }
         else if (i_StateNew != CharacterPlayer.eState.Aim && i_StateOld is CharacterPlayer.eState.ToAim or CharacterPlayer.eState.Aim)
         {

@@ -18,7 +18,10 @@ public partial class CameraZoom : Component
     public float m_VelocityBackDefault = 10f;
     public ZoomData m_ZoomData = new();
     public Tween? m_ZoomTween;
-    private Action? m_ZoomKilled;
+    private readonly Action m_ZoomKilled;
+
+    // made with the object, so its first use in play makes nothing
+    public CameraZoom() => m_ZoomKilled = zoomKilled;
 
     private static CameraZoomData? Config => GameConfig.Instance?.CameraData.Zoom;
 
@@ -76,7 +79,7 @@ public partial class CameraZoom : Component
         float seconds = i_Velocity > 0f ? MathF.Abs(z - i_Target) / i_Velocity : 0f;
         // reused once killed: the handle is dropped by its kill
         m_ZoomTween = Transform.TweenLocalMoveZ(i_Target, seconds).SetEase(Config?.Ease ?? Ease.OutSine)
-            .SetRecyclable().OnKill(m_ZoomKilled ??= zoomKilled);
+            .SetRecyclable().OnKill(m_ZoomKilled);
     }
 
     private void zoomKilled()

@@ -10,7 +10,10 @@ public class CharacterAimProgress : Component
 
     public Transform? m_Root;
     private Transform? m_HidingRoot;
-    private Action? m_Hidden;
+    private readonly Action m_Hidden;
+
+    // made with the object, so its first use in play makes nothing
+    public CharacterAimProgress() => m_Hidden = hidden;
     public RadialProgress? m_Renderer;
 
     public bool IsShown => m_Root.IsAlive() && m_Root.SceneObject.ActiveSelf;
@@ -29,7 +32,7 @@ public class CharacterAimProgress : Component
         var root = m_Root;
         Scene.Tweens.KillTarget(root);
         m_HidingRoot = root;
-        root.TweenScale(0f, k_ShowTime).SetEase(Ease.OutSine).SetRecyclable().OnComplete(m_Hidden ??= hidden);
+        root.TweenScale(0f, k_ShowTime).SetEase(Ease.OutSine).SetRecyclable().OnComplete(m_Hidden);
     }
 
     // the hide's completion, made once: a new show or hide kills the last hide first, so the field is always its own

@@ -11,7 +11,10 @@ public class CharacterPositionUp : Component
     public float m_UpTime = 0.1f;
     public float m_DownTime = 0.1f;
     public Tween? m_Tween;
-    private Action? m_Killed;
+    private readonly Action m_Killed;
+
+    // made with the object, so its first use in play makes nothing
+    public CharacterPositionUp() => m_Killed = killed;
 
     public void SetUp() => moveTo(m_Position, m_UpTime);
 
@@ -20,7 +23,7 @@ public class CharacterPositionUp : Component
     private void moveTo(Vector3 i_Position, float i_Time)
     {
         m_Tween?.Kill();
-        m_Tween = Transform.TweenLocalMove(i_Position, i_Time).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_Killed ??= killed);
+        m_Tween = Transform.TweenLocalMove(i_Position, i_Time).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_Killed);
     }
 
     // the move is reused once killed: its handle is dropped by its kill

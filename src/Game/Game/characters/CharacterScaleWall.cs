@@ -11,7 +11,10 @@ public class CharacterScaleWall : Component
     public float m_HideTime = 0.1f;
     public float m_NormalTime = 0.1f;
     public Tween? m_Tween;
-    private Action? m_TweenKilled;
+    private readonly Action m_TweenKilled;
+
+    // made with the object, so its first use in play makes nothing
+    public CharacterScaleWall() => m_TweenKilled = tweenKilled;
 
     public void SetScaleHide() => scaleTo(m_Scale, m_HideTime);
 
@@ -21,7 +24,7 @@ public class CharacterScaleWall : Component
     {
         m_Tween?.Kill();
         // reused once killed: the handle is dropped by its kill
-        m_Tween = Transform.TweenScale(i_Scale, i_Time).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_TweenKilled ??= tweenKilled);
+        m_Tween = Transform.TweenScale(i_Scale, i_Time).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_TweenKilled);
     }
 
     private void tweenKilled()

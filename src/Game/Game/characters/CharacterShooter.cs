@@ -18,14 +18,16 @@ public class CharacterShooter : CharacterBase
         public AimIK? AimIK;
         public Transform? Target;
         public Tween? m_EnableDisable;
-        private Action? m_FadeKilled;
+        private readonly Action m_FadeKilled;
+
+        public AimIKData() => m_FadeKilled = fadeKilled;
 
         /// <summary>Fades the aim in over <paramref name="i_Time"/> seconds (0.25 s when not positive).</summary>
         public void Enable(float i_Time)
         {
             Stop();
             if (!AimIK.IsAlive()) return;
-            m_EnableDisable = FadeWeight(AimIK, 1f, i_Time > 0f ? i_Time : k_DefaultEnableTime).OnKill(m_FadeKilled ??= fadeKilled);
+            m_EnableDisable = FadeWeight(AimIK, 1f, i_Time > 0f ? i_Time : k_DefaultEnableTime).OnKill(m_FadeKilled);
         }
 
         /// <summary>Fades the aim out over <paramref name="i_Time"/> seconds; at once when not positive.</summary>
@@ -38,7 +40,7 @@ public class CharacterShooter : CharacterBase
                 AimIK.Solver.IKPositionWeight = 0f;
                 return;
             }
-            m_EnableDisable = FadeWeight(AimIK, 0f, i_Time).OnKill(m_FadeKilled ??= fadeKilled);
+            m_EnableDisable = FadeWeight(AimIK, 0f, i_Time).OnKill(m_FadeKilled);
         }
 
         /// <summary>Replaces the bent chain (spine first, hand last).</summary>

@@ -120,8 +120,8 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
     public Wall? m_WallCover;
     public Tween? m_AimMoveTween;
     public Tween? m_CoverScale;
-    private Action? m_AimMoveKilled;
-    private Action? m_CoverScaleKilled;
+    private readonly Action m_AimMoveKilled;
+    private readonly Action m_CoverScaleKilled;
     /// <summary>The ring that fills up towards the next shot while locked on (optional).</summary>
     public CharacterAimProgress? m_CharacterAimProgress;
 
@@ -129,7 +129,15 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
     private Transform? m_GlideTarget;
     private Vector3 m_GlideEnd;
     private float m_GlideSweepTime;
-    private Action? m_GlideDone;
+    private readonly Action m_GlideDone;
+
+    // made with the object, so their first use in play makes nothing
+    public CharacterShooterEnemy()
+    {
+        m_AimMoveKilled = aimMoveKilled;
+        m_CoverScaleKilled = coverScaleKilled;
+        m_GlideDone = sweepFromGlideEnd;
+    }
     private float m_DelayToShootFull;
 
     public eState State => m_State;
@@ -214,7 +222,7 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
         float d = MathF.Max(Data.AimAngleTime.Value, 0f);
         target.Position = from;
         var sweep = target.TweenMove(to, d).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo)
-            .SetRecyclable().OnKill(m_AimMoveKilled ??= aimMoveKilled);
+            .SetRecyclable().OnKill(m_AimMoveKilled);
         m_AimMoveTween = sweep;
         // enemies of one zone do not sweep in step
         if (d > 0f) sweep.Goto(d * RandomSource.Shared.Value, andPlay: true);
@@ -235,8 +243,8 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
         m_GlideTarget = target;
         m_GlideEnd = end;
         m_GlideSweepTime = d;
-        m_AimMoveTween = target.TweenMove(end, glide).SetEase(Ease.InOutSine).OnComplete(m_GlideDone ??= sweepFromGlideEnd)
-            .SetRecyclable().OnKill(m_AimMoveKilled ??= aimMoveKilled);
+        m_AimMoveTween = target.TweenMove(end, glide).SetEase(Ease.InOutSine).OnComplete(m_GlideDone)
+            .SetRecyclable().OnKill(m_AimMoveKilled);
     }
 
     // the glide's hand-off, made once: a new glide or sweep kills the last glide, so these fields are always its own
@@ -246,7 +254,7 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
         m_GlideTarget = null;
         if (!target.IsAlive()) return;
         m_AimMoveTween = target.TweenMove(m_AimData.GetOtherPoint(m_GlideEnd), m_GlideSweepTime).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo)
-            .SetRecyclable().OnKill(m_AimMoveKilled ??= aimMoveKilled);
+            .SetRecyclable().OnKill(m_AimMoveKilled);
     }
 
     // the aim and cover tweens are reused once killed: each handle is dropped by its own tween's kill, made once
@@ -266,7 +274,7 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
     {
         m_State = eState.Cover;
         m_CoverScale?.Kill();
-        m_CoverScale = Transform.TweenScale(s_CoverScale, k_CoverScaleTime).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_CoverScaleKilled ??= coverScaleKilled);
+        m_CoverScale = Transform.TweenScale(s_CoverScale, k_CoverScaleTime).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_CoverScaleKilled);
         m_CapsuleColliderData.SetCover();
         m_Animator?.SetBool(k_AnimatorAim, false);
         m_Animator?.SetBool(k_AnimatorCover, true);
@@ -280,7 +288,7 @@ public class CharacterShooterEnemy : CharacterShooterEnemyBase
     {
         m_State = eState.AimFind;
         m_CoverScale?.Kill();
-        m_CoverScale = Transform.TweenScale(Vector3.One, k_CoverScaleTime).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_CoverScaleKilled ??= coverScaleKilled);
+        m_CoverScale = Transform.TweenScale(Vector3.One, k_CoverScaleTime).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_CoverScaleKilled);
         m_CapsuleColliderData.SetAim();
     }
 

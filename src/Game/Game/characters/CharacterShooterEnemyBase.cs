@@ -33,7 +33,10 @@ public class CharacterShooterEnemyBase : CharacterShooter
     public eStateBase m_StateBase = eStateBase.Idle;
     public CharacterBase? m_Victim;
     public Tween? m_LookToEnemy;
-    private Action? m_LookKilled;
+    private readonly Action m_LookKilled;
+
+    // made with the object, so its first use in play makes nothing
+    public CharacterShooterEnemyBase() => m_LookKilled = lookKilled;
 
     /// <summary>Woken up (it never goes back to sleep).</summary>
     public bool IsAI => m_StateBase == eStateBase.AI;
@@ -106,7 +109,7 @@ public class CharacterShooterEnemyBase : CharacterShooter
     protected void lookTo(Quaternion i_Rotation)
     {
         m_LookToEnemy?.Kill();
-        m_LookToEnemy = Transform.TweenRotate(i_Rotation, k_LookTime).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_LookKilled ??= lookKilled);
+        m_LookToEnemy = Transform.TweenRotate(i_Rotation, k_LookTime).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_LookKilled);
     }
 
     // the turn is reused once killed: its handle is dropped by its kill

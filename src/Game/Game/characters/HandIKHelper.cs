@@ -11,7 +11,10 @@ public class HandIKHelper : Component
 
     public LimbIK? m_LimbIK;
     private Tween? m_EnableDisable;
-    private Action? m_FadeKilled;
+    private readonly Action m_FadeKilled;
+
+    // made with the object, so its first use in play makes nothing
+    public HandIKHelper() => m_FadeKilled = fadeKilled;
 
     /// <summary>Fades the solver's position weight to 1.</summary>
     public void Enable()
@@ -43,7 +46,7 @@ public class HandIKHelper : Component
     // static reader and writer, reused once killed: the handle is dropped by the fade's kill
     private Tween FadeWeight(LimbSolver i_Solver, float i_To, float i_Time) =>
         Scene.Tweens.To(i_Solver, static s => s.IKPositionWeight, static (s, v) => s.IKPositionWeight = v, i_To, i_Time)
-            .SetEase(Ease.OutSine).SetTarget(this).SetRecyclable().OnKill(m_FadeKilled ??= fadeKilled);
+            .SetEase(Ease.OutSine).SetTarget(this).SetRecyclable().OnKill(m_FadeKilled);
 
     private void fadeKilled()
     {

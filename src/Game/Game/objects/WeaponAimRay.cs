@@ -44,7 +44,8 @@ public class WeaponAimRay : Component
         }
     }
 
-    private readonly List<RaycastHit> m_Hits = [];
+    // room for what one ray passes through, made with the ray rather than in its first look
+    private readonly List<RaycastHit> m_Hits = new(16);
 
     public LineRenderer? m_LineRenderer;
     public Color m_NoTarget = new(1f, 0.35f, 0.3f, 0.35f);

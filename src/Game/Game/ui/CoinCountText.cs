@@ -31,7 +31,10 @@ public class CoinCountText : Component
     public AnimationData m_Animation = new();
     public IconAnimationData m_IconAnimationData = new();
     public Sequence? m_AnimationSequence;
-    private Action? m_AnimationKilled;
+    private readonly Action m_AnimationKilled;
+
+    // made with the object, so its first use in play makes nothing
+    public CoinCountText() => m_AnimationKilled = animationKilled;
 
     protected override void OnEnable()
     {
@@ -53,7 +56,7 @@ public class CoinCountText : Component
 
     private void setText(int i_Coins)
     {
-        if (m_CoinText.IsAlive()) m_CoinText.Content = i_Coins.ToString(CultureInfo.InvariantCulture);
+        if (m_CoinText.IsAlive()) m_CoinText.SetNumber(i_Coins);
     }
 
     private void coinPickUpCallback(int i_CoinCount, int i_CoinAdd)
@@ -74,7 +77,7 @@ public class CoinCountText : Component
         m_AnimationSequence = Scene.Tweens.Sequence()
             .Append(Transform.TweenScale(m_Animation.Scale, m_Animation.Time).SetRecyclable())
             .Append(Transform.TweenScale(1f, m_Animation.Time).SetRecyclable())
-            .SetRealTime().SetRecyclable().OnKill(m_AnimationKilled ??= animationKilled);
+            .SetRealTime().SetRecyclable().OnKill(m_AnimationKilled);
     }
 
     private void animationKilled()

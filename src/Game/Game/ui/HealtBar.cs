@@ -10,7 +10,10 @@ public class HealtBar : Component
 
     public Image? m_Progression;
     public Tween? m_SetProgressionTween;
-    private Action? m_TweenKilled;
+    private readonly Action m_TweenKilled;
+
+    // made with the object, so its first use in play makes nothing
+    public HealtBar() => m_TweenKilled = tweenKilled;
 
     protected override void OnEnable()
     {
@@ -41,7 +44,7 @@ public class HealtBar : Component
         if (!m_Progression.IsAlive()) return;
         StopTween();
         m_SetProgressionTween = m_Progression.TweenFillAmount(i_CharacterVictim.HealthProgress, k_TweenTime).SetEase(Ease.OutSine)
-            .SetRecyclable().OnKill(m_TweenKilled ??= tweenKilled);
+            .SetRecyclable().OnKill(m_TweenKilled);
     }
 
     // the fill is reused once killed: its handle is dropped by its kill

@@ -47,7 +47,10 @@ public class MenuObject : Component
     public AnimationData m_ShowAnimation = new();
     public AnimationData m_HideAnimation = new();
     public Tween? m_Tween;
-    private Action? m_TweenKilled;
+    private readonly Action m_TweenKilled;
+
+    // made with the object, so its first use in play makes nothing
+    public MenuObject() => m_TweenKilled = tweenKilled;
     public DefaultData? m_DefaultData;
 
     public float FullTimeShow => m_ShowAnimation.FullTime;
@@ -94,7 +97,7 @@ public class MenuObject : Component
         }
         if (tween is null) return;
         // reused once killed: the handle is dropped by its kill
-        m_Tween = tween.SetDelay(i_Data.Delay).SetEase(i_Data.Ease).SetRealTime().SetRecyclable().OnKill(m_TweenKilled ??= tweenKilled);
+        m_Tween = tween.SetDelay(i_Data.Delay).SetEase(i_Data.Ease).SetRealTime().SetRecyclable().OnKill(m_TweenKilled);
     }
 
     private void tweenKilled()

@@ -66,7 +66,10 @@ public class RewardEffectV4 : Component, IPoolReuse
 
     private Look m_Fresh;
     private bool m_PlayOnEnable;
-    private Action? m_Done;
+    private readonly Action m_Done;
+
+    // made with the object, so its first use in play makes nothing
+    public RewardEffectV4() => m_Done = done;
 
     /// <summary>What the creator may change, as the template built it.</summary>
     private readonly record struct Look(string Text, Color TextColor, bool IsText, Sprite? Sprite, Vector2 ImageSize, bool IsSprite, Vector3 RootScale, Quaternion Rotation);
@@ -111,7 +114,7 @@ public class RewardEffectV4 : Component, IPoolReuse
     private void play()
     {
         Transform.LocalScale = Vector3.Zero;
-        m_ScaleAnimationArrayData.Start(Transform).OnComplete(m_Done ??= done).SetRecyclable();
+        m_ScaleAnimationArrayData.Start(Transform).OnComplete(m_Done).SetRecyclable();
     }
 
     private void done()

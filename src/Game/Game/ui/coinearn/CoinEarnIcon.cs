@@ -23,8 +23,15 @@ public class CoinEarnIcon : Component, IPoolReuse
     private bool m_Paid;
     private Vector3 m_FreshScale = Vector3.One;
     private bool m_IsSubscribed;
-    private Action? m_Arrive;
-    private Action? m_FlightKilled;
+    private readonly Action m_Arrive;
+    private readonly Action m_FlightKilled;
+
+    // made with the object, so their first use in play makes nothing
+    public CoinEarnIcon()
+    {
+        m_Arrive = arrive;
+        m_FlightKilled = flightKilled;
+    }
 
     private RectTransform Root => RootRectTransform ??= SceneObject.RectTransform
         ?? throw new InvalidOperationException($"coin icon '{Name}' needs an object made with rectTransform: true");
@@ -65,8 +72,8 @@ public class CoinEarnIcon : Component, IPoolReuse
         m_CoinCost = i_CoinCost;
         var root = prepare();
         m_TweenMove = root.TweenLocalMove(Vector3.Zero, Math.Max(i_Time, 0f))
-            .SetEase(Ease.OutQuad).SetRealTime().SetId(TweenIDsBase.NoKillOnReset).OnComplete(m_Arrive ??= arrive)
-            .SetRecyclable().OnKill(m_FlightKilled ??= flightKilled);
+            .SetEase(Ease.OutQuad).SetRealTime().SetId(TweenIDsBase.NoKillOnReset).OnComplete(m_Arrive)
+            .SetRecyclable().OnKill(m_FlightKilled);
     }
 
     /// <summary>The claim flight: grow, rise, shrink, then fly home at a steady speed. Returns the seconds until arrival.</summary>
@@ -85,7 +92,7 @@ public class CoinEarnIcon : Component, IPoolReuse
         sequence.Append(root.TweenAnchorPos(risen, data.MoveUpTime).SetEase(data.EaseMoveUp).SetRecyclable());
         sequence.Append(root.TweenScale(data.ScaleMin, data.TimeScaleMin).SetEase(data.EaseScaleMin).SetRecyclable());
         sequence.Append(root.TweenAnchorPos(Vector2.Zero, flight).SetEase(Ease.OutSine).SetRecyclable());
-        sequence.OnComplete(m_Arrive ??= arrive).SetRecyclable().OnKill(m_FlightKilled ??= flightKilled);
+        sequence.OnComplete(m_Arrive).SetRecyclable().OnKill(m_FlightKilled);
         m_ClaimV3Tweens = sequence;
         return data.TimeScaleStart + data.MoveUpTime + data.TimeScaleMin + flight;
     }
