@@ -8,7 +8,8 @@ namespace QX.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    internal readonly List<UIDrawItem> DrawList = [];
+    // room for a screen's worth of elements, made with the canvas rather than at its first drawing in play
+    internal readonly List<UIDrawItem> DrawList = new(32);
     internal int RegistrationOrder;
 
     public int SortOrder { get; set; }

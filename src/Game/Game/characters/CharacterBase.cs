@@ -43,6 +43,11 @@ public class CharacterBase : Component
         public DamageData(CharacterBase? i_Character) => Character = i_Character;
     }
 
+    /// <summary>The records this character's bullets hand to their victims (a body shot, a headshot), made with it.</summary>
+    internal readonly DamageData[] BulletDamageRecords;
+
+    public CharacterBase() => BulletDamageRecords = [new DamageData(this), new DamageData(this) { IsHeadshot = true }];
+
     public sealed class HealthData
     {
         public int Health = 1;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using QX.Engine;
 using QX.Game.Characters;
 using QX.Game.Managers;
@@ -195,33 +194,19 @@ public class BulletCharacter : Bullet
 }
 
 /// <summary>
-/// The records bullets hand to their victims, made once per dealer and kind of hit and handed out again after: a
-/// record's dealer and headshot never change once made, so a listener that keeps one still reads the blow it was
-/// given, and a hit in the middle of a fight allocates nothing.
+/// The records bullets hand to their victims: each dealer's are made with it, and a bullet with no dealer hands out
+/// shared ones. A record's dealer and headshot never change once made, so a listener that keeps one still reads the
+/// blow it was given, and a hit in the middle of a fight allocates nothing.
 /// </summary>
 internal static class BulletDamageRecords
 {
-    private static readonly ConditionalWeakTable<CharacterBase, CharacterBase.DamageData[]> s_ByDealer = [];
-    private static CharacterBase.DamageData[] s_Anonymous = make(null);
+    private static CharacterBase.DamageData[] s_Anonymous = make();
 
-    static BulletDamageRecords() => StaticState.Register(static () =>
-    {
-        s_ByDealer.Clear();
-        s_Anonymous = make(null);
-    });
+    static BulletDamageRecords() => StaticState.Register(static () => s_Anonymous = make());
 
-    public static CharacterBase.DamageData For(CharacterBase? i_Dealer, bool i_IsHeadshot)
-    {
-        CharacterBase.DamageData[] records;
-        if (i_Dealer is null) records = s_Anonymous;
-        else if (!s_ByDealer.TryGetValue(i_Dealer, out records!))
-        {
-            records = make(i_Dealer);
-            s_ByDealer.Add(i_Dealer, records);
-        }
-        return records[i_IsHeadshot ? 1 : 0];
-    }
+    public static CharacterBase.DamageData For(CharacterBase? i_Dealer, bool i_IsHeadshot) =>
+        (i_Dealer?.BulletDamageRecords ?? s_Anonymous)[i_IsHeadshot ? 1 : 0];
 
-    private static CharacterBase.DamageData[] make(CharacterBase? i_Dealer) =>
-        [new CharacterBase.DamageData(i_Dealer), new CharacterBase.DamageData(i_Dealer) { IsHeadshot = true }];
+    private static CharacterBase.DamageData[] make() =>
+        [new CharacterBase.DamageData(null), new CharacterBase.DamageData(null) { IsHeadshot = true }];
 }

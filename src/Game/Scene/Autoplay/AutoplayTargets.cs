@@ -27,7 +27,10 @@ public sealed class AutoplayTargets
 
     private readonly List<CharacterBase> m_Characters = [];
     private readonly List<TargetBase> m_Targets = [];
-    private readonly Dictionary<Component, float> m_SkipUntil = [];
+    // things of levels gone by are forgotten once this many are remembered; room for them is made up front
+    private const int k_Remembered = 256;
+    private readonly Dictionary<Component, float> m_SkipUntil = new(k_Remembered * 2);
+    private readonly List<Component> m_Gone = new(k_Remembered);
 
     /// <summary>Something to aim at: an enemy or a target, and the point on it the bot brings to the centre.</summary>
     public readonly record struct Aim(Component Thing, Vector3 Point);
@@ -35,19 +38,25 @@ public sealed class AutoplayTargets
     /// <summary>Leaves <paramref name="i_Thing"/> out of the choice until the given real time (the crosshair never found it).</summary>
     public void Skip(Component i_Thing, float i_UntilRealTime)
     {
-        // things of levels gone by are forgotten now and then
-        if (m_SkipUntil.Count > 256)
-            foreach (var gone in m_SkipUntil.Keys.Where(k => !k.IsAlive()).ToList()) m_SkipUntil.Remove(gone);
+        if (m_SkipUntil.Count > k_Remembered) forgetGone(m_SkipUntil);
         m_SkipUntil[i_Thing] = i_UntilRealTime;
     }
 
-    private readonly Dictionary<Component, int> m_Tries = [];
+    private readonly Dictionary<Component, int> m_Tries = new(k_Remembered * 2);
+
+    private void forgetGone<T>(Dictionary<Component, T> i_Remembered)
+    {
+        m_Gone.Clear();
+        foreach (var thing in i_Remembered.Keys)
+            if (!thing.IsAlive()) m_Gone.Add(thing);
+        foreach (var thing in m_Gone) i_Remembered.Remove(thing);
+        m_Gone.Clear();
+    }
 
     /// <summary>Counts one more rise to aim at <paramref name="i_Thing"/> and returns how many there have been.</summary>
     public int Try(Component i_Thing)
     {
-        if (m_Tries.Count > 256)
-            foreach (var gone in m_Tries.Keys.Where(k => !k.IsAlive()).ToList()) m_Tries.Remove(gone);
+        if (m_Tries.Count > k_Remembered) forgetGone(m_Tries);
         int tries = m_Tries.GetValueOrDefault(i_Thing) + 1;
         m_Tries[i_Thing] = tries;
         return tries;
