@@ -36,6 +36,18 @@ public class Transform : Component
     public Transform GetChild(int index) => _children[index];
     public TransformChildren Children => new(_children);
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children ahead of time, for a transform that takes them in play (a hand
+    /// socket a gun moves into), so the move makes nothing then.
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        MakeEager();
+        _children.EnsureCapacity(count);
+        (_markedChildren ??= new List<Transform>(count)).EnsureCapacity(count);
+    }
+
     /// <summary>Appends the children to <paramref name="list"/> (one copy, no enumerator).</summary>
     internal void AddChildrenTo(List<Transform> list) => list.AddRange(_children);
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? SceneObject.Scene.RootIndexOf(SceneObject);

@@ -64,6 +64,9 @@ internal sealed class CharacterSkinTemplate : SkinTemplate
         skin.m_AimBones = [.. rig.DefaultAimChain().Select(b => new SkinBase.BoneIkData { m_Transform = b.Bone, m_Weight = b.Weight })];
         skin.m_Pistol = rig.RightGunSocket;
         skin.m_PistolLeft = rig.LeftGunSocket;
+        // the gun moves between the hands in play
+        rig.RightGunSocket.ReserveChildren(1);
+        rig.LeftGunSocket.ReserveChildren(1);
         skin.Axe = rig.AxeSocket;
         // the marker sits where the neck meets the head: a hit above it is a hit on the head
         skin.m_HeadShotPositionMin = rig.HeadMarker;
