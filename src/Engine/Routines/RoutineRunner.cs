@@ -6,7 +6,9 @@ namespace QX.Engine;
 public sealed class RoutineRunner
 {
     private readonly Scene _scene;
-    private readonly List<Routine> _routines = [];
+    // in start order; a routine armed again is added at the end like a fresh one, and the entry of its earlier run,
+    // left in its old place, is dead (its generation is old) until the list is compacted after a walk
+    private readonly List<Entry> _routines = [];
     private readonly Dictionary<(Component, string), Routine> _invokes = [];
     private bool _dirty;
 
@@ -14,26 +16,83 @@ public sealed class RoutineRunner
 
     public int Count => _routines.Count;
 
+    private readonly record struct Entry(Routine Routine, int Generation)
+    {
+        public bool IsLive => Routine.IsRunning && Routine.Generation == Generation;
+    }
+
     public Routine Start(Component? owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(this, owner, body);
-        if (owner is not null && (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy))
-        {
-            // refused, not thrown: a routine started from an event handler must not break the other handlers;
-            // a destroyed owner would never stop it
-            string why = owner.Destroyed ? "the component is destroyed" : "the object is inactive";
-            _scene.ReportFailure(owner, "StartRoutine", new InvalidOperationException("routine not started: " + why));
-            r.Refuse();
-            return r;
-        }
-        if (owner is not null) owner.RoutineCount++;
-        _routines.Add(r);
-        Step(r);
-        return r;
+        if (Refuses(owner)) return Refused(owner, body);
+        return Launch(new Routine(this, owner, body));
     }
 
     public Routine Start(Component? owner, IEnumerator<object?> body) => Start(owner, (IEnumerator)body);
+
+    /// <summary>
+    /// Starts <paramref name="body"/> as <see cref="Start(Component?, IEnumerator)"/> does, in <paramref name="kept"/>
+    /// when it may be used again: it has ended, none of its steps is running, and it never ran or ran for this owner in
+    /// this scene. Otherwise (or with no kept routine) a new routine is made: a kept handle never stops another owner's
+    /// routine or a later run of its own. Either way the run takes a fresh routine's place at the end of the run order.
+    /// </summary>
+    public Routine Restart(Routine? kept, Component? owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (kept is null || !kept.CanRearm(this, owner)) return Start(owner, body);
+        if (Refuses(owner)) return ReportRefused(owner!, kept);
+        kept.Arm(this, owner, body, null, 0f, false);
+        return Launch(kept);
+    }
+
+    /// <summary>
+    /// A routine that waits <paramref name="seconds"/> of game time (not at all when not positive: then it runs within
+    /// this call), then calls <paramref name="then"/> with its owner; in <paramref name="kept"/> as
+    /// <see cref="Restart"/> decides. A component re-arming it with a static <paramref name="then"/> makes nothing.
+    /// </summary>
+    public Routine RestartAfterSeconds(Routine? kept, Component owner, float seconds, Action<Component> then) =>
+        Arm(kept, owner, then, seconds, atEndOfFrame: false);
+
+    /// <summary>Like <see cref="RestartAfterSeconds"/>, waiting until the end of the frame (after it is rendered).</summary>
+    public Routine RestartAtEndOfFrame(Routine? kept, Component owner, Action<Component> then) =>
+        Arm(kept, owner, then, 0f, atEndOfFrame: true);
+
+    private Routine Arm(Routine? kept, Component owner, Action<Component> then, float seconds, bool atEndOfFrame)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(then);
+        var r = kept is not null && kept.CanRearm(this, owner) ? kept : new Routine();
+        if (Refuses(owner)) return ReportRefused(owner, r);
+        r.Arm(this, owner, null, then, seconds, atEndOfFrame);
+        return Launch(r);
+    }
+
+    // refused, not thrown: a routine started from an event handler must not break the other handlers; a destroyed
+    // owner would never stop it
+    private static bool Refuses(Component? owner) =>
+        owner is not null && (owner.Destroyed || !owner.SceneObject.ActiveInHierarchy);
+
+    private Routine Refused(Component? owner, IEnumerator body)
+    {
+        var r = new Routine(this, owner, body);
+        r.Refuse();
+        return ReportRefused(owner!, r);
+    }
+
+    private Routine ReportRefused(Component owner, Routine r)
+    {
+        string why = owner.Destroyed ? "the component is destroyed" : "the object is inactive";
+        _scene.ReportFailure(owner, "StartRoutine", new InvalidOperationException("routine not started: " + why));
+        return r;
+    }
+
+    private Routine Launch(Routine r)
+    {
+        if (r.Owner is not null) r.Owner.RoutineCount++;
+        _routines.Add(new Entry(r, r.Generation));
+        Step(r);
+        return r;
+    }
 
     /// <summary>Calls <paramref name="action"/> after game-time seconds; a second call by the same name replaces the first.</summary>
     public void Invoke(Component owner, string name, float seconds, Action action)
@@ -62,8 +121,8 @@ public sealed class RoutineRunner
     {
         for (int i = 0; i < _routines.Count; i++)
         {
-            var r = _routines[i];
-            if (r.Owner == owner && r.IsRunning) { r.Finish(); _dirty = true; }
+            var e = _routines[i];
+            if (e.IsLive && e.Routine.Owner == owner) { e.Routine.Finish(); _dirty = true; }
         }
         if (_invokes.Count > 0)
         {
@@ -84,8 +143,9 @@ public sealed class RoutineRunner
         int count = _routines.Count; // routines started now wait for their next phase
         for (int i = 0; i < count; i++)
         {
-            var r = _routines[i];
-            if (!r.IsRunning) { _dirty = true; continue; }
+            var e = _routines[i];
+            if (!e.IsLive) { _dirty = true; continue; }
+            var r = e.Routine;
             if (!r.IsDue(_scene.Time, endOfFrame)) continue;
             Step(r);
         }
@@ -114,7 +174,7 @@ public sealed class RoutineRunner
     {
         int w = 0;
         for (int i = 0; i < _routines.Count; i++)
-            if (_routines[i].IsRunning) _routines[w++] = _routines[i];
+            if (_routines[i].IsLive) _routines[w++] = _routines[i];
         _routines.RemoveRange(w, _routines.Count - w);
         _dirty = false;
     }

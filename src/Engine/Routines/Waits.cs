@@ -17,10 +17,19 @@ public sealed class WaitFrames(int frames) : WaitInstruction
     public int Frames { get; } = Math.Max(1, frames);
 }
 
-/// <summary>Waits seconds of game time: never ends while the time scale is 0.</summary>
+/// <summary>
+/// Waits seconds of game time: never ends while the time scale is 0. The length is read when the wait is yielded, so
+/// one kept wait can be set again and yielded again by the routine that owns it.
+/// </summary>
 public sealed class WaitSeconds(float seconds) : WaitInstruction
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; private set; } = seconds;
+
+    public WaitSeconds Set(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>Waits seconds of real (unscaled) time.</summary>

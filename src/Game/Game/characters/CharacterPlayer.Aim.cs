@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using QX.Engine;
 using QX.Game.Cameras;
@@ -49,7 +48,6 @@ public partial class CharacterPlayer
     {
         // a new press while the shot's pause runs keeps the player aiming
         StopRoutine(m_AimToCoverRoutine);
-        m_AimToCoverRoutine = null;
         if (m_State != eState.Cover) return;
         if (AimType == InputData.eAimType.FirstPerson && !AimWeapon.IsInstanceNull)
             moveWeapon(k_AimWeaponDelay, k_AimWeaponTime, AimWeapon.Instance.Transform);
@@ -67,12 +65,12 @@ public partial class CharacterPlayer
     // handled at the end of the frame, so a press and a release in one frame see the press's change of state
     private void tapUpCallback()
     {
-        if (SceneObject.ActiveInHierarchy) StartRoutine(tapUpRoutine());
+        if (SceneObject.ActiveInHierarchy)
+            m_TapUpRoutine = Scene.Routines.RestartAtEndOfFrame(m_TapUpRoutine, this, static c => ((CharacterPlayer)c).tapUp());
     }
 
-    private IEnumerator tapUpRoutine()
+    private void tapUp()
     {
-        yield return Wait.EndOfFrame;
         switch (m_State)
         {
             case eState.ToAim:
@@ -90,12 +88,11 @@ public partial class CharacterPlayer
     protected void setAimToCoverState(float i_Delay)
     {
         StopRoutine(m_AimToCoverRoutine);
-        m_AimToCoverRoutine = StartRoutine(aimToCoverRoutine(i_Delay));
+        m_AimToCoverRoutine = Scene.Routines.RestartAfterSeconds(m_AimToCoverRoutine, this, i_Delay, static c => ((CharacterPlayer)c).aimToCover());
     }
 
-    private IEnumerator aimToCoverRoutine(float i_Delay)
+    private void aimToCover()
     {
-        if (i_Delay > 0f) yield return Wait.Seconds(i_Delay);
         showModel();
         moveWeaponToHand();
         m_Animator?.SetBool(nameof(eAnimatorShooterParameters.Aim), false);
@@ -134,20 +131,24 @@ public partial class CharacterPlayer
     protected void moveWeapon(float i_Delay, float i_Time, Transform? i_NewParent)
     {
         StopRoutine(m_MoveWeaponRoutine);
-        m_MoveWeaponRoutine = null;
         if (i_NewParent is null || !m_Weapon.IsAlive()) return;
-        m_MoveWeaponRoutine = StartRoutine(moveWeaponRoutine(i_Delay, i_Time, i_NewParent));
+        m_MoveWeaponTime = i_Time;
+        m_MoveWeaponParent = i_NewParent;
+        m_MoveWeaponRoutine = Scene.Routines.RestartAfterSeconds(m_MoveWeaponRoutine, this, i_Delay, static c => ((CharacterPlayer)c).moveWeaponNow());
     }
 
-    private IEnumerator moveWeaponRoutine(float i_Delay, float i_Time, Transform i_NewParent)
+    // a new move stops the waiting one before it sets the fields, so they are this move's own
+    private void moveWeaponNow()
     {
-        if (i_Delay > 0f) yield return Wait.Seconds(i_Delay);
-        if (!m_Weapon.IsAlive() || !i_NewParent.IsAlive()) yield break;
+        float time = m_MoveWeaponTime;
+        var parent = m_MoveWeaponParent!;
+        m_MoveWeaponParent = null;
+        if (!m_Weapon.IsAlive() || !parent.IsAlive()) return;
         var gun = m_Weapon.Transform;
-        gun.SetParent(i_NewParent, true);
+        gun.SetParent(parent, true);
         Scene.Tweens.KillTarget(gun);
-        gun.TweenLocalMove(Vector3.Zero, i_Time).SetRecyclable();
-        gun.TweenLocalRotate(Quaternion.Identity, i_Time).SetRecyclable();
+        gun.TweenLocalMove(Vector3.Zero, time).SetRecyclable();
+        gun.TweenLocalRotate(Quaternion.Identity, time).SetRecyclable();
     }
 
     private void cameraAimRotationUpdatedCallback(CameraAim i_CameraAim, Vector3 i_Rotation)
@@ -166,7 +167,6 @@ public partial class CharacterPlayer
         m_MoveTweens?.Kill();
         m_AimIKData.Disable(0f);
         StopRoutine(m_AimToCoverRoutine);
-        m_AimToCoverRoutine = null;
         State = eState.Victory;
         showModel();
         moveWeaponToHand();

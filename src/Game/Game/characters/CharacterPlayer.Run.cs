@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using QX.Engine;
 using QX.Game.Objects;
@@ -119,14 +118,9 @@ public partial class CharacterPlayer
     {
         m_Animator?.SetInteger(nameof(eAnimatorShooterParameters.TrickIndex), i_Trick.Index);
         m_Animator?.SetTrigger(nameof(eAnimatorShooterParameters.Trick));
-        StartRoutine(trickCoverPose(i_Trick.Time * 0.5f));
-    }
-
-    // halfway through the trick the pose turns to cover, so the trick's end blends into it
-    private IEnumerator trickCoverPose(float i_Delay)
-    {
-        if (i_Delay > 0f) yield return Wait.Seconds(i_Delay);
-        updateAnimatorInFinishMove();
+        // halfway through the trick the pose turns to cover, so the trick's end blends into it
+        m_TrickPoseRoutine = Scene.Routines.RestartAfterSeconds(m_TrickPoseRoutine, this, i_Trick.Time * 0.5f,
+            static c => ((CharacterPlayer)c).updateAnimatorInFinishMove());
     }
 
     private void arrivedCallback()
@@ -135,7 +129,6 @@ public partial class CharacterPlayer
         rotationToControllPoint(k_ArrivalTurnTime);
         updateAnimatorInFinishMove();
         StopRoutine(m_MoveWeaponRoutine);
-        m_MoveWeaponRoutine = null;
         var parent = PistolParent;
         if (m_Weapon.IsAlive() && parent is not null)
         {
@@ -193,19 +186,17 @@ public partial class CharacterPlayer
         var point = CurrentPathPoint;
         if (point is null || point.IsHaveEnemiesLive) return;
         ClearCurrentZoneListeners(this);
-        m_RunOnRoutine = StartRoutine(runOnRoutine(Data.DelayToRunAfterClear));
+        m_RunOnRoutine = Scene.Routines.RestartAfterSeconds(m_RunOnRoutine, this, Data.DelayToRunAfterClear, static c => ((CharacterPlayer)c).runOn());
     }
 
-    private IEnumerator runOnRoutine(float i_Delay)
+    private void runOn()
     {
-        if (i_Delay > 0f) yield return Wait.Seconds(i_Delay);
-        if (m_State is not (eState.Cover or eState.ToAim or eState.Aim) || CurrentPath is null) yield break;
+        if (m_State is not (eState.Cover or eState.ToAim or eState.Aim) || CurrentPath is null) return;
         showModel();
         moveWeaponToHand();
         m_AimIKData.Disable(0.025f);
         m_Animator?.SetBool(nameof(eAnimatorShooterParameters.Aim), false);
         StopRoutine(m_AimToCoverRoutine);
-        m_AimToCoverRoutine = null;
         m_StepTween?.Kill();
         runToNextControlPoint(k_RunOnStartDelay);
     }

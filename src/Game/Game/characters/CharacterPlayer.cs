@@ -98,9 +98,15 @@ public partial class CharacterPlayer : CharacterShooter
     public Tween? m_RotationTween;
     private Action? m_RotationKilled;
 
-    private Routine? m_MoveWeaponRoutine;
-    private Routine? m_AimToCoverRoutine;
-    private Routine? m_RunOnRoutine;
+    // kept for the player's life and armed again at each start, so starting them makes nothing
+    private Routine m_MoveWeaponRoutine = new();
+    private Routine m_AimToCoverRoutine = new();
+    private Routine m_RunOnRoutine = new();
+    private Routine m_TapUpRoutine = new();
+    private Routine m_TrickPoseRoutine = new();
+    // the waiting gun move's slide time and new holder
+    private float m_MoveWeaponTime;
+    private Transform? m_MoveWeaponParent;
     private Tween? m_StepTween;
     private Action? m_StepKilled;
     private string? m_SkinNameApplied;

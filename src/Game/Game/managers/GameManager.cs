@@ -98,7 +98,7 @@ public class GameManager : GameManagerBase
         base.LevelContinue();
         // a fall in the moment between the last enemy's death and the win refused the win: nothing is left to die
         // and bring it back, so the revived player would stand in cover for ever
-        if (EnemyCount == 0) StartRoutine(finishRoutine(m_DelayToFinished));
+        if (EnemyCount == 0) startFinishRoutine();
     }
 
     /// <summary>
@@ -155,7 +155,7 @@ public class GameManager : GameManagerBase
 
     private void characterDieCallback(CharacterBase i_CharacterVictim, CharacterBase.DamageData i_DamageData)
     {
-        if (EnemyCount == 0) StartRoutine(finishRoutine(m_DelayToFinished));
+        if (EnemyCount == 0) startFinishRoutine();
         if (i_CharacterVictim.IsMainPlayer && m_ExtraGameState == eExtraGameState.Playing)
         {
             m_FailReason = eFailReason.PlayerDied;
@@ -171,7 +171,7 @@ public class GameManager : GameManagerBase
 
     private void targetDieCallback(TargetBase i_TargetBase, TargetBase.DamageData i_DamageData)
     {
-        if (EnemyCount == 0) StartRoutine(finishRoutine(m_DelayToFinished));
+        if (EnemyCount == 0) startFinishRoutine();
     }
 
     private void levelStartedCallback() => m_ExtraGameState = eExtraGameState.Playing;
@@ -194,11 +194,13 @@ public class GameManager : GameManagerBase
         PreLevelCompletedListeners();
     }
 
-    private IEnumerator finishRoutine(float i_Delay)
-    {
-        if (i_Delay > 0f) yield return Wait.Seconds(i_Delay);
-        SetExtraStateFinished();
-    }
+    // the win after the configured pause; each death of the last enemies asks for it, and a routine still waiting
+    // for an earlier death is left to run beside the new one, so the kept routine is only re-armed once it has ended
+    private void startFinishRoutine() =>
+        m_FinishRoutine = Scene.Routines.RestartAfterSeconds(m_FinishRoutine, this, m_DelayToFinished,
+            static c => ((GameManager)c).SetExtraStateFinished());
+
+    private Routine m_FinishRoutine = new();
 
     /// <summary>At a win on the highest level reached, the next level becomes the highest reached.</summary>
     private static void SaveProgress()

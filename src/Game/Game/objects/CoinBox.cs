@@ -48,11 +48,16 @@ public class CoinBox : TargetBase
     public CoinSpawntData m_CoinSpawntData = new();
     public TopData m_Top = new();
 
-    private Routine? m_CoinRoutine;
+    // the opening's routine and steps, kept for the box's life and armed again at each opening
+    private Routine m_CoinRoutine = new();
+    private Payout m_Payout = new();
     /// <summary>The coin lent from the pool while this box pays out: every released coin is it, moved and picked up again.</summary>
     private Gem? m_Coin;
-    private WaitSeconds? m_CoinWait;
-    private Action? m_Hidden;
+    private readonly WaitSeconds m_CoinWait = new(0f);
+    private readonly Action m_Hidden;
+
+    // made with the box, so its first opening in the middle of a fight makes nothing
+    public CoinBox() => m_Hidden = hidden;
 
     private static CoinBoxData Data => GameConfig.Instance?.ObjectsData.CoinBox ?? s_DefaultData;
     private static readonly CoinBoxData s_DefaultData = new();
@@ -62,26 +67,77 @@ public class CoinBox : TargetBase
         base.setDie(i_DamageData, i_ExplosionPosition);
         // the box comes back for its opening, which outlives the broken target
         SceneObject.SetActive(true);
-        m_CoinRoutine?.Stop();
-        m_CoinRoutine = StartRoutine(coinRoutine());
+        m_CoinRoutine.Stop();
+        // an opening asked for from inside the payout's own step leaves that step its state
+        if (m_Payout.IsStepping) m_Payout = new Payout();
+        m_CoinRoutine = Scene.Routines.Restart(m_CoinRoutine, this, m_Payout.Arm(this));
     }
 
-    private IEnumerator coinRoutine()
+    private void openLid()
     {
         if (m_Top.Transform is { } lid)
             lid.TweenLocalRotate(new Vector3(m_Top.Angle, 0f, 0f), MathF.Max(m_Top.Time, 0f)).SetEase(Ease.OutSine).SetRecyclable();
+    }
 
-        var data = Data;
-        for (int i = 0; i < data.Count; i++)
-        {
-            SpawnCoin(data.OneGrant);
-            yield return coinWait();
-        }
-
+    private void hide()
+    {
         releaseCoin();
         var hide = m_HideAnimationData;
         Transform.TweenScale(Vector3.Zero, MathF.Max(hide.Time, 0f)).SetDelay(MathF.Max(hide.Delay, 0f)).SetEase(hide.Ease)
-            .OnComplete(m_Hidden ??= hidden).SetRecyclable();
+            .OnComplete(m_Hidden).SetRecyclable();
+    }
+
+    /// <summary>The opening's steps: the lid swings up and a coin goes out; a coin after each wait; then the box hides.</summary>
+    private sealed class Payout : IEnumerator
+    {
+        private CoinBox? m_Box;
+        private CoinBoxData? m_Data;
+        private int m_Index;
+        private bool m_Done;
+        private int m_Stepping;
+
+        public object? Current { get; private set; }
+
+        public bool IsStepping => m_Stepping > 0;
+
+        public Payout Arm(CoinBox i_Box)
+        {
+            m_Box = i_Box;
+            m_Data = null;
+            m_Index = 0;
+            m_Done = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (m_Done || m_Box is null) return false;
+            m_Stepping++;
+            try
+            {
+                var box = m_Box;
+                if (m_Data is null)
+                {
+                    box.openLid();
+                    m_Data = Data;
+                }
+                else m_Index++;
+                if (m_Index < m_Data.Count)
+                {
+                    box.SpawnCoin(m_Data.OneGrant);
+                    Current = box.coinWait();
+                    return true;
+                }
+                m_Done = true;
+                Current = null;
+                box.hide();
+                return false;
+            }
+            finally { m_Stepping--; }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void hidden()
@@ -96,13 +152,8 @@ public class CoinBox : TargetBase
         m_Coin = null;
     }
 
-    // the wait between coins, made again only when the delay is changed
-    private WaitSeconds coinWait()
-    {
-        float delay = m_CoinSpawntData.Delay;
-        if (m_CoinWait is null || m_CoinWait.Seconds != delay) m_CoinWait = new WaitSeconds(delay);
-        return m_CoinWait;
-    }
+    // the wait between coins, set to the delay of the moment (its length is read as it is yielded)
+    private WaitSeconds coinWait() => m_CoinWait.Set(m_CoinSpawntData.Delay);
 
     // a released coin is picked up the moment it appears and is never seen, so one pooled coin carries them all
     private void SpawnCoin(int i_Grant)
