@@ -37,6 +37,11 @@ public class Bullet : Component, IPoolReuse
     public int m_FrameCount;
     private float m_TemplateVelocity;
 
+    /// <summary>The record this bullet hands to a target it hits (it names the bullet only), made with the bullet.</summary>
+    internal readonly TargetBase.DamageData TargetDamageRecord;
+
+    public Bullet() => TargetDamageRecord = new TargetBase.DamageData(this);
+
     public int Damage => m_Damage;
 
     public virtual bool SoundHitWork => false;

@@ -69,7 +69,8 @@ public class TargetBase : Component
             bullet.Transform.Position = m_MainCollider.ClosestPoint(bullet.Transform.Position - forward * k_BulletSurfaceBack);
         int damage = bullet.Damage;
         m_Health -= damage;
-        var record = new DamageData(bullet);
+        var record = bullet.TargetDamageRecord;
+        record.Bullet = bullet; // a listener may have cleared it on an earlier hit
         bullet.Explosion();
         DamageListeners(this, record, damage);
         if (IsDie) setDie(record, bullet.Transform.Position - forward * m_RagdollData.HitDistance);
