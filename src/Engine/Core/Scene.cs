@@ -133,7 +133,8 @@ public sealed partial class Scene
             foreach (var c in batch)
             {
                 c.AwakeQueued = false;
-                if (c.Destroyed || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+                if (c.Destroyed || c.SceneObject.IsDestroyed) continue;
+                if (!c.SceneObject.ActiveInHierarchy) { PrepareSwitchedOff(c); continue; }
                 AwakeAndEnable(c);
             }
             batch.Clear();
