@@ -134,8 +134,8 @@ public sealed partial class Scene
             {
                 c.AwakeQueued = false;
                 if (c.Destroyed || c.SceneObject.IsDestroyed) continue;
-                if (!c.SceneObject.ActiveInHierarchy) { PrepareSwitchedOff(c); continue; }
-                AwakeAndEnable(c);
+                if (c.SceneObject.ActiveInHierarchy) AwakeAndEnable(c);
+                if (!c.EnableCalled && !c.Destroyed) PrepareSwitchedOff(c);
             }
             batch.Clear();
             _awakeBatches.Push(batch);
