@@ -45,14 +45,14 @@ internal static class JitterRoom
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+    internal static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
-    private static extern ref HashSet<Constraint> ConstraintSet(RigidBody body);
+    internal static extern ref HashSet<Constraint> ConstraintSet(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
-    private static extern ref List<RigidBody> ConnectionList(RigidBody body);
+    internal static extern ref List<RigidBody> ConnectionList(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
-    private static extern ref HashSet<RigidBody> IslandBodySet(Island island);
+    internal static extern ref HashSet<RigidBody> IslandBodySet(Island island);
 }

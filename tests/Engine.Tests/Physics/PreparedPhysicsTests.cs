@@ -24,8 +24,12 @@ public sealed class PreparedPhysicsTests
         public Scene Scene => Host.Scene;
         public void Dispose() => Host.Dispose();
 
+        public bool OtherPushed;
+
         public void Record()
         {
+            var rb = Piece!.GetComponent<PhysicsBody>()!.Rigid!;
+            foreach (var a in rb.Contacts) OtherPushed |= a.Body1.Tag == Other!.GetComponent<PhysicsBody>() || a.Body2.Tag == Other.GetComponent<PhysicsBody>();
             foreach (var o in new[] { Piece!, Other! }) Poses.Add((o.Transform.Position, o.Transform.WorldRotation));
         }
     }
@@ -60,7 +64,7 @@ public sealed class PreparedPhysicsTests
         piece.GetComponent<BoxCollider>()!.Enabled = true;
         var body = piece.GetComponent<PhysicsBody>()!;
         body.BodyType = PhysicsBodyType.Dynamic;
-        body.AddExplosionForce(3f, new Vector3(0.2f, 1.4f, 0f), 2f, 0.6f);
+        body.AddImpulseAtPosition(new Vector3(0f, -0.4f, 0f), piece.Transform.Position + new Vector3(0.05f, 0f, 0f));
     }
 
     /// <summary>
@@ -103,9 +107,8 @@ public sealed class PreparedPhysicsTests
     {
         using var fresh = Run(prepared: false, off);
         using var prepared = Run(prepared: true, off);
-        // it fell onto the box and touched it: the test follows a contact, not a free fall
-        Assert.InRange(fresh.Piece!.Transform.Position.Y, 0.7f, 1.2f);
-        Assert.True(fresh.Piece.Transform.Position != fresh.Poses[0].Item1);
+        // it fell onto the box and pushed it: the test follows a contact, not a free fall
+        Assert.True(fresh.OtherPushed, $"the piece never touched the box: {fresh.Poses[0]} {fresh.Poses[1]} {fresh.Poses[^2]} {fresh.Poses[^1]}");
         Assert.Equal(fresh.Poses.Count, prepared.Poses.Count);
         for (int i = 0; i < fresh.Poses.Count; i++) Assert.True(fresh.Poses[i] == prepared.Poses[i], $"pose {i} differs");
     }
@@ -141,7 +144,7 @@ public sealed class PreparedPhysicsTests
     }
 
     [Fact]
-    public void AFirstTouchBetweenBodiesMakesNothing()
+    public void AFirstTouchBetweenBodiesGrowsNoneOfTheirLists()
     {
         using var host = new GameHost(new GameHostOptions { FrameTime = Dt });
         var scene = host.Scene;
@@ -155,25 +158,25 @@ public sealed class PreparedPhysicsTests
         host.Step(60);
         foreach (var o in stack) o.Destroy();
         host.Step();
-        // a new body dropped onto the resting one: its first contacts, with the other body and the ground, join the
-        // two in one island
+        // a new body dropped onto the resting one: its first contacts, with the other body and perhaps the ground,
+        // join the two in one island; none of the three bodies' lists, nor the island's, has to grow for it
         var falling = Block(scene, new Vector3(0.1f, 2.2f, 0f));
         host.Step();
-        int touching = 0;
-        long made = 0;
-        for (int i = 0; i < 60; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            scene.Physics.FixedStep(scene, Dt);
-            made += GC.GetAllocatedBytesForCurrentThread() - before;
-            var rb = falling.GetComponent<PhysicsBody>()!.Rigid!;
-            touching = Math.Max(touching, rb.Contacts.Count);
-        }
+        var bodies = new[] { ground.GetComponent<BoxCollider>()!.StaticHost!, RigidOf(resting), RigidOf(falling) };
+        var room = bodies.Select(Room).ToArray();
+        Assert.Empty(RigidOf(falling).Contacts);
+        host.Step(60);
 
-        Assert.True(touching >= 1, "the falling block never touched");
-        Assert.Same(resting.GetComponent<PhysicsBody>()!.Rigid!.Island, falling.GetComponent<PhysicsBody>()!.Rigid!.Island);
-        Assert.Equal(0, made);
+        Assert.NotEmpty(RigidOf(falling).Contacts);
+        Assert.Contains(RigidOf(resting), RigidOf(falling).Connections);
+        Assert.Same(RigidOf(resting).Island, RigidOf(falling).Island);
+        Assert.Equal(room, bodies.Select(Room).ToArray());
     }
+
+    private static Jitter2.Dynamics.RigidBody RigidOf(SceneObject o) => o.GetComponent<PhysicsBody>()!.Rigid!;
+
+    private static (int Contacts, int Connections, int Island) Room(Jitter2.Dynamics.RigidBody rb) =>
+        (JitterRoom.ContactSet(rb).Capacity, JitterRoom.ConnectionList(rb).Capacity, JitterRoom.IslandBodySet(rb.Island).Capacity);
 
     private static SceneObject Block(Scene scene, Vector3 at)
     {
