@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
     /// A prepared shape taken up for the first time gets its identity then, as a shape made at that moment would: the
     /// solver orders contacts by their shapes' identities, so play goes on exactly as if the shape were made now.
     /// </summary>
-    private static void RenewIdentity(RigidBodyShape shape)
+    internal static void RenewIdentity(RigidBodyShape shape)
     {
         if (shape is TransformedShape placed) RenewIdentity(placed.OriginalShape);
         ShapeIdOf(shape) = World.RequestId();

@@ -173,6 +173,52 @@ public sealed class PreparedPhysicsTests
         Assert.Equal(room, bodies.Select(Room).ToArray());
     }
 
+    [Theory]
+    [InlineData(0.9f, 0.6f)] // a capsule squeezed to a ball (a head punched by a hit)
+    [InlineData(0.6f, 0.9f)] // a ball stretched to a capsule
+    public void AShapeOfTheOtherKindIsTakenUpForTheFirstTimeWithoutMakingAnythingAsIfMadeThen(float i_Height, float i_Scaled)
+    {
+        using var host = new GameHost(new GameHostOptions { FrameTime = Dt });
+        var scene = host.Scene;
+        CapsuleCollider Head(string name, float x)
+        {
+            var o = new SceneObject(scene, name);
+            o.Transform.Position = new Vector3(x, 2f, 0f);
+            o.AddComponent<PhysicsBody>().BodyType = PhysicsBodyType.Kinematic;
+            var c = o.AddComponent<CapsuleCollider>();
+            c.Radius = 0.3f;
+            c.Height = i_Height;
+            return c;
+        }
+        // another head squeezed first, so the world's own lists have held a reshaped body
+        var warm = Head("warm", -3f);
+        var capsule = Head("head", 0f);
+        var head = capsule.SceneObject;
+        host.Launch();
+        host.Step();
+        var first = capsule.Shape!;
+        warm.Transform.LocalScale = new Vector3(1f, i_Scaled / i_Height, 1f);
+        host.Step();
+        // a shape made after the first one: the one taken up below is newer, as a shape made at that moment is
+        var later = new SceneObject(scene, "later");
+        later.Transform.Position = new Vector3(3f, 2f, 0f);
+        later.AddComponent<SphereCollider>().Radius = 0.2f;
+        host.Step();
+        ulong laterId = later.GetComponent<SphereCollider>()!.Shape!.ShapeId;
+
+        head.Transform.LocalScale = new Vector3(1f, i_Scaled / i_Height, 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Physics.SyncTransforms();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var taken = capsule.Shape!;
+        Assert.NotEqual(first.GetType(), taken.GetType());
+        Assert.Equal(0, made);
+        Assert.True(taken.ShapeId > laterId, "the shape taken up kept the identity of when it was made");
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(2f + i_Scaled / 2f, hit.Point.Y, 3);
+    }
+
     private static Jitter2.Dynamics.RigidBody RigidOf(SceneObject o) => o.GetComponent<PhysicsBody>()!.Rigid!;
 
     private static (int Contacts, int Connections, int Island) Room(Jitter2.Dynamics.RigidBody rb) =>
