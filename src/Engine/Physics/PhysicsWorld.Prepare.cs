@@ -57,6 +57,11 @@ public sealed partial class PhysicsWorld
         ShapeIdOf(shape) = World.RequestId();
     }
 
+    /// <summary>Reaches the shapes' identity field once, so a library that changed it fails as the first world is made.</summary>
+    private static void VerifyIdentityAccess() => _ = ShapeIdOf(s_identityProbe);
+
+    private static readonly SphereShape s_identityProbe = new(1f);
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
     private static extern ref ulong ShapeIdOf(Shape shape);
 }

@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             SubstepCount = 2,
         };
         JitterRoom.Verify(_world);
+        VerifyIdentityAccess();
     }
 
     internal World JitterWorld => _world;
