@@ -133,8 +133,9 @@ public sealed partial class Scene
             foreach (var c in batch)
             {
                 c.AwakeQueued = false;
-                if (c.Destroyed || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
-                AwakeAndEnable(c);
+                if (c.Destroyed || c.SceneObject.IsDestroyed) continue;
+                if (c.SceneObject.ActiveInHierarchy) AwakeAndEnable(c);
+                if (!c.EnableCalled && !c.Destroyed) PrepareSwitchedOff(c);
             }
             batch.Clear();
             _awakeBatches.Push(batch);

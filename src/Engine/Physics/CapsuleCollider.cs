@@ -108,20 +108,42 @@ public sealed class CapsuleCollider : Collider
             {
                 capsule.Radius = r;
                 capsule.Length = 2f * h;
+                if (_spareUnused == capsule) TakeUpSpare();
                 return capsule;
             }
-            return _capsule = new ColliderCapsule(this, r, 2f * h);
+            _capsule = new ColliderCapsule(this, r, 2f * h);
+            _sphere ??= Spare(new ColliderSphere(this, r));
+            return _capsule;
         }
         if (_sphere is { RigidBody: null } sphere && !InUse(sphere))
         {
             sphere.Radius = r;
+            if (_spareUnused == sphere) TakeUpSpare();
             return sphere;
         }
-        return _sphere = new ColliderSphere(this, r);
+        _sphere = new ColliderSphere(this, r);
+        _capsule ??= Spare(new ColliderCapsule(this, r, 2f * r));
+        return _sphere;
     }
 
     private ColliderCapsule? _capsule;
     private ColliderSphere? _sphere;
+
+    // the first shape of one kind comes with one of the other kind, so the first squeeze in play (a punched head)
+    // makes nothing; the spare takes its identity when first used, as a shape made then would
+    private RigidBodyShape? _spareUnused;
+
+    private T Spare<T>(T shape) where T : RigidBodyShape
+    {
+        _spareUnused = shape;
+        return shape;
+    }
+
+    private void TakeUpSpare()
+    {
+        PhysicsWorld.RenewIdentity(_spareUnused!);
+        _spareUnused = null;
+    }
 
     /// <summary>Whether the primitive is in a body still, itself or inside the wrapper that places it.</summary>
     private bool InUse(RigidBodyShape primitive) =>

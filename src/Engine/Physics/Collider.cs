@@ -108,6 +108,8 @@ public abstract class Collider : Component
     internal Quaternion LastShapeRotation;
     /// <summary>The primitive's own turn inside <see cref="LastShape"/> (a capsule along X or Z).</summary>
     internal Quaternion LastShapeLocalRotation;
+    /// <summary><see cref="LastShape"/> was made when the collider's level was built, switched off, and was never taken up.</summary>
+    internal bool ShapePrepared;
 
     protected internal sealed override void OnEnable() => Scene.Physics.AddCollider(this);
     protected internal sealed override void OnDisable() => World?.RemoveCollider(this);

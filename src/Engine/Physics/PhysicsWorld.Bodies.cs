@@ -126,6 +126,7 @@ public sealed partial class PhysicsWorld
         b.Node = node;
         b.LocalCenterOfMass = Vector3.Zero;
         ApplyBodyType(b);
+        JitterRoom.Reserve(rb);
         if (reused && rb.MotionType != MotionType.Static)
         {
             // a body taken out of parking can still read as awake while its island sleeps, and waking an awake body

@@ -38,8 +38,11 @@ public sealed partial class PhysicsWorld
     private const ContactHooks TriggerHooks = ContactHooks.TriggerEnter | ContactHooks.TriggerStay | ContactHooks.TriggerExit;
     private const ContactHooks CollisionHooks = ContactHooks.CollisionEnter | ContactHooks.CollisionStay | ContactHooks.CollisionExit;
 
-    private List<ContactPair> _triggerPrev = [], _triggerNow = [];
-    private List<ContactPair> _collisionPrev = [], _collisionNow = [];
+    // room from the start for a busy fight's touching pairs (the longest bot runs hold about a hundred, and some thirty
+    // trigger overlaps), so a level busier than the last ones does not grow the lists in play
+    private List<ContactPair> _triggerPrev = new(TriggerPairRoom), _triggerNow = new(TriggerPairRoom);
+    private List<ContactPair> _collisionPrev = new(PairRoom), _collisionNow = new(PairRoom);
+    private const int PairRoom = 128, TriggerPairRoom = 32;
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<PhysicsBody> _detectBodies = [];
     private readonly List<Collision> _collisionPool = [];

@@ -24,7 +24,8 @@ public sealed partial class PhysicsWorld
 
     internal void NodeMoved(PhysicsNode node) => _movedNodes.Add(node);
 
-    private readonly List<Collider> _stamped = [];
+    // colliders changed in one step: a level's start and a ragdoll's fall change a few hundred
+    private readonly List<Collider> _stamped = new(512);
 
     /// <summary>Marks a collider changed in this step (its contacts are read again).</summary>
     private void Stamp(Collider c)

@@ -204,6 +204,7 @@ public sealed partial class PhysicsWorld
             host.MotionType = MotionType.Static;
             host.Tag = c;
             c.StaticHost = host;
+            JitterRoom.Reserve(host);
         }
         var t = c.Transform;
         Vector3 scale = t.LossyScale;
@@ -357,6 +358,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static RigidBodyShape ShapeFor(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
+        if (c.ShapePrepared)
+        {
+            c.ShapePrepared = false;
+            if (c.LastShape is { RigidBody: null } prepared) RenewIdentity(prepared);
+        }
         var last = c.LastShape is { RigidBody: null } free ? free : null;
         if (last is not null && c.LastShapeVersion == c.GeometryVersion
             && c.LastShapeScale == scale && c.LastShapeOffset == offset && c.LastShapeRotation == rotation)

@@ -36,6 +36,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             // two substeps halve the joint stretch of a blasted ragdoll
             SubstepCount = 2,
         };
+        JitterRoom.Verify(_world);
+        VerifyIdentityAccess();
     }
 
     internal World JitterWorld => _world;
