@@ -106,7 +106,7 @@ public partial class CharacterPlayer
     private void stepTo(Vector3 i_Position)
     {
         m_StepTween?.Kill();
-        m_StepTween = Transform.TweenMove(i_Position, k_StepTime).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_StepKilled ??= stepKilled);
+        m_StepTween = Transform.TweenMove(i_Position, k_StepTime).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_StepKilled);
     }
 
     // the turn and the step are reused once killed: each handle is dropped by its own tween's kill
@@ -174,6 +174,6 @@ public partial class CharacterPlayer
         m_Animator?.SetTrigger(nameof(eAnimatorShooterParameters.Finish));
         m_RotationTween?.Kill();
         m_RotationTween = Transform.TweenRotate(new Vector3(0f, 180f, 0f), k_ArrivalTurnTime).SetEase(Ease.OutSine)
-            .SetRecyclable().OnKill(m_RotationKilled ??= rotationKilled);
+            .SetRecyclable().OnKill(m_RotationKilled);
     }
 }

@@ -25,13 +25,13 @@ public partial class CharacterPlayer
         State = eState.Run;
         m_MoveTweens?.Kill();
         // reused once killed, with its moves: the handle is dropped by its kill
-        var sequence = Scene.Tweens.Sequence().SetTarget(Transform).SetRecyclable().OnKill(m_MoveKilled ??= moveKilled);
+        var sequence = Scene.Tweens.Sequence().SetTarget(Transform).SetRecyclable().OnKill(m_MoveKilled);
         m_MoveTweens = sequence;
         if (i_DelayToStart > 0f) sequence.AppendInterval(i_DelayToStart);
         // the run's callbacks are made once; the turns and tricks they start wait in order in these queues
         m_RunTurns.Clear();
         m_RunTricks.Clear();
-        sequence.AppendCallback(m_RunStarted ??= runStartedCallback);
+        sequence.AppendCallback(m_RunStarted);
 
         var path = CurrentPath;
         int count = path?.PathPointCount ?? 0;
@@ -54,7 +54,7 @@ public partial class CharacterPlayer
             flat.Y = 0f;
             float turnTime = MathF.Max(0f, MathF.Min(k_TurnTime, time - 0.05f));
             m_RunTurns.Enqueue((flat, turnTime));
-            sequence.AppendCallback(m_NextTurn ??= nextTurn);
+            sequence.AppendCallback(m_NextTurn);
             if (point.Wall.IsAlive() && point.IsHaveEnemiesLive)
             {
                 var trick = distance > 0f ? RunTricks.GetTrick(distance, time) : null;
@@ -63,7 +63,7 @@ public partial class CharacterPlayer
                     float share = MathX.Clamp01((distance - trick.Distance) / distance);
                     sequence.Append(Transform.TweenMove(Vector3.Lerp(start, end, share), share * time).SetEase(Ease.Linear).SetRecyclable());
                     m_RunTricks.Enqueue(trick);
-                    sequence.AppendCallback(m_NextTrick ??= nextTrick);
+                    sequence.AppendCallback(m_NextTrick);
                     sequence.Append(Transform.TweenMove(end, trick.Time).SetEase(Ease.Linear).SetRecyclable());
                 }
                 else sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear).SetRecyclable());
@@ -72,7 +72,7 @@ public partial class CharacterPlayer
             sequence.Append(Transform.TweenMove(end, time).SetEase(Ease.Linear).SetRecyclable());
             start = end;
         }
-        sequence.AppendCallback(m_Arrived ??= arrivedCallback);
+        sequence.AppendCallback(m_Arrived);
         s_PathPointIndex = m_PathPointIndex;
     }
 
@@ -101,7 +101,7 @@ public partial class CharacterPlayer
             Transform.WorldRotation = rotation;
             return;
         }
-        m_RotationTween = Transform.TweenRotate(rotation, i_Time).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_RotationKilled ??= rotationKilled);
+        m_RotationTween = Transform.TweenRotate(rotation, i_Time).SetEase(Ease.OutSine).SetRecyclable().OnKill(m_RotationKilled);
     }
 
     private void nextTurn()
@@ -166,7 +166,7 @@ public partial class CharacterPlayer
         var point = CurrentPathPoint;
         if (point is null) return;
         m_RotationTween = Transform.TweenRotate(point.Transform.WorldRotation, i_Time > 0f ? i_Time : k_TurnTime).SetEase(Ease.OutSine)
-            .SetRecyclable().OnKill(m_RotationKilled ??= rotationKilled);
+            .SetRecyclable().OnKill(m_RotationKilled);
     }
 
     private void characterDieCallback(CharacterBase i_CharacterVictim, DamageData i_DamageData)

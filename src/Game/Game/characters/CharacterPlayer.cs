@@ -88,15 +88,16 @@ public partial class CharacterPlayer : CharacterShooter
     protected eState m_State = eState.Idle;
     public Crosshair? m_Crosshair;
     public Sequence? m_MoveTweens;
-    private Action? m_MoveKilled;
-    private Action? m_RunStarted;
-    private Action? m_NextTurn;
-    private Action? m_NextTrick;
-    private Action? m_Arrived;
-    private readonly Queue<(Vector3 Direction, float Time)> m_RunTurns = new();
-    private readonly Queue<RunTrickSettings.RunTrickData> m_RunTricks = new();
+    private readonly Action m_MoveKilled;
+    private readonly Action m_RunStarted;
+    private readonly Action m_NextTurn;
+    private readonly Action m_NextTrick;
+    private readonly Action m_Arrived;
+    // room for a run's turns and tricks, made with the player rather than on its first long run
+    private readonly Queue<(Vector3 Direction, float Time)> m_RunTurns = new(16);
+    private readonly Queue<RunTrickSettings.RunTrickData> m_RunTricks = new(8);
     public Tween? m_RotationTween;
-    private Action? m_RotationKilled;
+    private readonly Action m_RotationKilled;
 
     // kept for the player's life and armed again at each start, so starting them makes nothing
     private Routine m_MoveWeaponRoutine = new();
@@ -108,8 +109,20 @@ public partial class CharacterPlayer : CharacterShooter
     private float m_MoveWeaponTime;
     private Transform? m_MoveWeaponParent;
     private Tween? m_StepTween;
-    private Action? m_StepKilled;
+    private readonly Action m_StepKilled;
     private string? m_SkinNameApplied;
+
+    // the run's and the turns' callbacks are made with the player, so its first use of each in play makes nothing
+    public CharacterPlayer()
+    {
+        m_MoveKilled = moveKilled;
+        m_RunStarted = runStartedCallback;
+        m_NextTurn = nextTurn;
+        m_NextTrick = nextTrick;
+        m_Arrived = arrivedCallback;
+        m_RotationKilled = rotationKilled;
+        m_StepKilled = stepKilled;
+    }
 
     public static CharacterPlayerData Data => GameConfig.Instance?.CharactersData.CharacterPlayer ?? s_DefaultData;
 
