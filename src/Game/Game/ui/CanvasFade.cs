@@ -12,6 +12,10 @@ public class CanvasFade : Component, IScreenFade
     /// <summary>The covering image; the component's own when not set.</summary>
     public Image? m_Image;
     private Action? m_TweenCallback;
+    private readonly Action m_Completion;
+
+    // the fades keep no handle (a new fade kills the image's tweens), so they are reused once done
+    public CanvasFade() => m_Completion = completion;
 
     private static FadeData Data => GameConfig.Instance?.FadeData ?? s_DefaultData;
     private static readonly FadeData s_DefaultData = new();
@@ -52,7 +56,7 @@ public class CanvasFade : Component, IScreenFade
         Scene.Tweens.KillTarget(image);
         image.Enabled = true;
         image.Color = data.Color.WithAlpha(i_EndValue > half ? 0f : data.Alpha);
-        if (i_EndValue >= 0.5f) image.TweenFade(i_EndValue, data.Time).OnComplete(completion);
+        if (i_EndValue >= 0.5f) image.TweenFade(i_EndValue, data.Time).OnComplete(m_Completion).SetRecyclable();
         else StartRoutine(fadeOutRoutine(image, data.Time));
     }
 
@@ -62,7 +66,7 @@ public class CanvasFade : Component, IScreenFade
     {
         // a template that never loads keeps the screen covered: better than showing a level half built
         while (GameConfig.Instance?.LevelData.GetLevel() is null) yield return null;
-        i_Image.TweenFade(0f, i_Time).OnComplete(completion);
+        i_Image.TweenFade(0f, i_Time).OnComplete(m_Completion).SetRecyclable();
     }
 
     private void completion()

@@ -90,6 +90,10 @@ public static class WelcomeScreen
         public float m_Scale = 1.06f;
         public float m_Time = 0.7f;
         private Tween? m_Tween;
+        private readonly Action m_Killed;
+
+        // the breathing is reused once killed: its handle is dropped by its kill, so a reset's kill is seen as a stop
+        public Pulse() => m_Killed = killed;
 
         protected override void OnEnable()
         {
@@ -107,7 +111,13 @@ public static class WelcomeScreen
         {
             m_Tween?.Kill();
             Transform.LocalScale = Vector3.One;
-            m_Tween = Transform.TweenScale(m_Scale, m_Time).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
+            m_Tween = Transform.TweenScale(m_Scale, m_Time).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime()
+                .SetRecyclable().OnKill(m_Killed);
+        }
+
+        private void killed()
+        {
+            if (m_Tween is { IsActive: false }) m_Tween = null;
         }
 
         protected override void OnDisable()

@@ -31,8 +31,12 @@ public sealed class CrossPromoVid : Component
     public bool ShowOnFirstLaunch;
 
     private Tween? m_Slide;
+    private readonly Action m_SlideKilled;
     private Button? m_VideoButton;
     private bool m_IsListening;
+
+    // the slide is reused once killed: its handle is dropped by its kill
+    public CrossPromoVid() => m_SlideKilled = slideKilled;
 
     public bool IsVisible => SceneObject.ActiveSelf;
 
@@ -109,7 +113,12 @@ public sealed class CrossPromoVid : Component
         if (m_Parent is null || m_Slide is { IsActive: true }) return;
         var place = m_Parent.AnchoredPosition;
         m_Parent.AnchoredPosition = new Vector2(-place.X, place.Y);
-        m_Slide = m_Parent.TweenAnchorPos(place, k_SlideDuration).SetRealTime();
+        m_Slide = m_Parent.TweenAnchorPos(place, k_SlideDuration).SetRealTime().SetRecyclable().OnKill(m_SlideKilled);
+    }
+
+    private void slideKilled()
+    {
+        if (m_Slide is { IsActive: false }) m_Slide = null;
     }
 
     /// <summary>Opens the advertised game's store page.</summary>
