@@ -141,12 +141,17 @@ internal static partial class BotPlayProfile
         return sorted[sorted.Length / 2];
     }
 
-    /// <summary>Two whole levels played first, so every pool, cache and compiled method a level needs is in place.</summary>
+    /// <summary>
+    /// Whole levels played before anything is measured, so every pool, cache and compiled method a level needs is in
+    /// place and the pools and Jitter2's own tables have grown to what the busiest moments of the level ask for.
+    /// </summary>
+    public const int WarmLevels = 8;
+
     public static void Warm(BotPlayFixture fixture)
     {
-        int limit = 60 * 60 * 4;
-        for (int i = 0; i < limit && fixture.LevelsPlayed < 2; i++) fixture.Frame();
-        if (fixture.LevelsPlayed < 2) throw new InvalidOperationException($"the bot did not end level {BotPlayFixture.Level} twice in {limit} frames");
+        int limit = 60 * 60 * 4 * WarmLevels;
+        for (int i = 0; i < limit && fixture.LevelsPlayed < WarmLevels; i++) fixture.Frame();
+        if (fixture.LevelsPlayed < WarmLevels) throw new InvalidOperationException($"the bot did not end level {BotPlayFixture.Level} {WarmLevels} times in {limit} frames");
         fixture.PlayUntilSteady();
     }
 

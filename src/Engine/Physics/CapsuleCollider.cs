@@ -39,7 +39,7 @@ public sealed class CapsuleCollider : Collider
         get => _direction;
         set
         {
-            if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "direction must be X, Y or Z");
+            if (!EnumValues<CapsuleDirection>.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "direction must be X, Y or Z");
             if (_direction != value) { _direction = value; MarkDirty(); }
         }
     }

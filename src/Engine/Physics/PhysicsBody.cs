@@ -63,7 +63,7 @@ public sealed class PhysicsBody : Component
         get => _type;
         set
         {
-            if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "unknown body type");
+            if (!EnumValues<PhysicsBodyType>.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "unknown body type");
             if (_type == value) return;
             _type = value;
             if (Rigid is not null) World!.ApplyBodyType(this);

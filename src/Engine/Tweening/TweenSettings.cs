@@ -6,7 +6,7 @@ public static class TweenSettings
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
-        if (!Enum.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "unknown ease");
+        if (!EnumValues<Ease>.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "unknown ease");
         tween.EaseKind = ease;
         return tween;
     }
@@ -28,7 +28,7 @@ public static class TweenSettings
         ArgumentNullException.ThrowIfNull(tween);
         RequireUnplaced(tween, "loops");
         if (count < -1) throw new ArgumentOutOfRangeException(nameof(count), count, "loops must be −1 (forever) or ≥ 0");
-        if (!Enum.IsDefined(type)) throw new ArgumentOutOfRangeException(nameof(type), type, "unknown loop type");
+        if (!EnumValues<LoopType>.IsDefined(type)) throw new ArgumentOutOfRangeException(nameof(type), type, "unknown loop type");
         tween.LoopCount = count == 0 ? 1 : count;
         tween.LoopKind = type;
         return tween;

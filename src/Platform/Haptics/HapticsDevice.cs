@@ -1,3 +1,5 @@
+using QX.Engine;
+
 namespace QX.Platform.Haptics;
 
 /// <summary>
@@ -33,7 +35,7 @@ public sealed class HapticsDevice
     /// <summary>Plays <paramref name="pattern"/>; numbers outside the patterns are recorded and not played.</summary>
     public void Play(int pattern, bool defaultToRegularVibrate, bool allowVibrationOnLegacyDevices)
     {
-        var kind = Enum.IsDefined((HapticPattern)pattern) ? (HapticPattern)pattern : HapticPattern.None;
+        var kind = EnumValues<HapticPattern>.IsDefined((HapticPattern)pattern) ? (HapticPattern)pattern : HapticPattern.None;
         if (kind == HapticPattern.None)
         {
             Record(new HapticRecord(kind, _clock(), Played: false), default);

@@ -74,7 +74,7 @@ public sealed class InputData
         {
             // a stored number that names no view (a damaged or foreign store) is the default, not a view nobody serves
             var stored = (eAimType)(Prefs?.GetInt(k_AimTypeKey, (int)m_AimTypeDefault) ?? (int)m_AimTypeDefault);
-            return Enum.IsDefined(stored) ? stored : m_AimTypeDefault;
+            return EnumValues<eAimType>.IsDefined(stored) ? stored : m_AimTypeDefault;
         }
         set => Prefs?.SetInt(k_AimTypeKey, (int)value);
     }
