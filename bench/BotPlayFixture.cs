@@ -107,7 +107,7 @@ internal static partial class BotPlayProfile
     {
         using var sampler = allocations ? new AllocationSampler() : null;
         using var fixture = new BotPlayFixture();
-        Warm(fixture);
+        Warm(fixture, SteadyWarmLevels);
         var all = new FrameStats();
         var steady = new FrameStats();
         var playing = new FrameStats();
@@ -141,17 +141,20 @@ internal static partial class BotPlayProfile
         return sorted[sorted.Length / 2];
     }
 
-    /// <summary>
-    /// Whole levels played before anything is measured, so every pool, cache and compiled method a level needs is in
-    /// place and the pools and Jitter2's own tables have grown to what the busiest moments of the level ask for.
-    /// </summary>
-    public const int WarmLevels = 8;
+    /// <summary>Whole levels played first, so every pool, cache and compiled method a level needs is in place.</summary>
+    public const int WarmLevels = 2;
 
-    public static void Warm(BotPlayFixture fixture)
+    /// <summary>
+    /// Whole levels played before allocation is measured: enough for the pools and Jitter2's own tables to grow to
+    /// what the level's busiest moments ask for, so what is left is what steady play itself makes.
+    /// </summary>
+    public const int SteadyWarmLevels = 30;
+
+    public static void Warm(BotPlayFixture fixture, int levels = WarmLevels)
     {
-        int limit = 60 * 60 * 4 * WarmLevels;
-        for (int i = 0; i < limit && fixture.LevelsPlayed < WarmLevels; i++) fixture.Frame();
-        if (fixture.LevelsPlayed < WarmLevels) throw new InvalidOperationException($"the bot did not end level {BotPlayFixture.Level} {WarmLevels} times in {limit} frames");
+        int limit = 60 * 60 * 4 * levels;
+        for (int i = 0; i < limit && fixture.LevelsPlayed < levels; i++) fixture.Frame();
+        if (fixture.LevelsPlayed < levels) throw new InvalidOperationException($"the bot did not end level {BotPlayFixture.Level} {levels} times in {limit} frames");
         fixture.PlayUntilSteady();
     }
 
