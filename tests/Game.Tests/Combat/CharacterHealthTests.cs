@@ -99,6 +99,18 @@ public sealed class CharacterHealthTests : CombatTest
         Assert.Equal(1f, image.FillAmount);
         m_Scene.Host.RunFor(0.3f);
         Assert.Equal(1f, image.FillAmount);
+
+        // the level screen hides and shows the bar with every level: that takes no listener off and makes nothing
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            hud.SetActive(false);
+            hud.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        player.Damage(player.Transform.Position, Vector3.UnitZ, new CharacterBase.DamageData(enemy), 1);
+        m_Scene.Host.RunFor(0.3f);
+        Assert.Equal(0.25f, image.FillAmount, 4);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public class HealtBar : Component
     public Image? m_Progression;
     public Tween? m_SetProgressionTween;
     private readonly Action m_TweenKilled;
+    private bool m_IsListening;
 
     // made with the object, so its first use in play makes nothing
     public HealtBar() => m_TweenKilled = tweenKilled;
@@ -20,13 +21,19 @@ public class HealtBar : Component
         base.OnEnable();
         StopTween();
         if (m_Progression.IsAlive()) m_Progression.FillAmount = 1f;
+        // listening from the first showing to the end, and deaf while hidden: the level screen hides and shows the bar
+        // with every level, and taking a listener off an event with many makes a new list each time
+        if (m_IsListening) return;
+        m_IsListening = true;
         CharacterBase.DamageListeners += damageCallback;
         OmbrixSDKSlim.GameManagerBase.OnLevelContinue += levelContinueCallback;
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
-        base.OnDisable();
+        base.OnDestroy();
+        if (!m_IsListening) return;
+        m_IsListening = false;
         CharacterBase.DamageListeners -= damageCallback;
         OmbrixSDKSlim.GameManagerBase.OnLevelContinue -= levelContinueCallback;
     }
@@ -34,13 +41,14 @@ public class HealtBar : Component
     // the level screen stays open through the revive offer, so a continue's fresh player is shown full from here
     private void levelContinueCallback()
     {
+        if (!IsActiveAndEnabled) return;
         StopTween();
         if (m_Progression.IsAlive()) m_Progression.FillAmount = 1f;
     }
 
     private void damageCallback(CharacterBase.DamageData i_DamageData, CharacterBase i_CharacterVictim, int i_Damage)
     {
-        if (!i_CharacterVictim.IsAlive() || i_CharacterVictim.TypeCharacter != CharacterBase.eTypeCharacter.Player) return;
+        if (!IsActiveAndEnabled || !i_CharacterVictim.IsAlive() || i_CharacterVictim.TypeCharacter != CharacterBase.eTypeCharacter.Player) return;
         if (!m_Progression.IsAlive()) return;
         StopTween();
         m_SetProgressionTween = m_Progression.TweenFillAmount(i_CharacterVictim.HealthProgress, k_TweenTime).SetEase(Ease.OutSine)

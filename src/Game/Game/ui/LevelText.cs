@@ -13,6 +13,7 @@ public class LevelText : Component
     public int m_AddLevel;
     /// <summary>A format with one "{0}"; empty takes the text's own first content as the format.</summary>
     public string m_TextFormat = "";
+    private bool m_IsListening;
 
     protected override void OnEnable()
     {
@@ -20,13 +21,24 @@ public class LevelText : Component
         if (!m_Text.IsAlive()) m_Text = GetComponent<Text>();
         if (string.IsNullOrEmpty(m_TextFormat) && m_Text.IsAlive()) m_TextFormat = m_Text.Content;
         Refresh();
-        GameManagerBase.OnGameReset += Refresh;
+        // listening from the first showing to the end, and deaf while hidden (showing again refreshes): screens hide
+        // and show the text with every level, and taking a listener off an event with many makes a new list each time
+        if (m_IsListening) return;
+        m_IsListening = true;
+        GameManagerBase.OnGameReset += gameResetCallback;
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
-        base.OnDisable();
-        GameManagerBase.OnGameReset -= Refresh;
+        base.OnDestroy();
+        if (!m_IsListening) return;
+        m_IsListening = false;
+        GameManagerBase.OnGameReset -= gameResetCallback;
+    }
+
+    private void gameResetCallback()
+    {
+        if (IsActiveAndEnabled) Refresh();
     }
 
     public void Refresh()

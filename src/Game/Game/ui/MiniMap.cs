@@ -35,22 +35,30 @@ public class MiniMap : Component
     public SpaceData m_SpaceData = new();
     public TemplatesData m_Templates = new();
 
+    private bool m_IsListening;
+
     protected override void OnEnable()
     {
         base.OnEnable();
         rebuild();
+        // listening from the first showing to the end, and deaf while hidden (showing again rebuilds): the level screen
+        // hides and shows the map with every level, and taking a listener off an event with many makes a new list
+        if (m_IsListening) return;
+        m_IsListening = true;
         GameManagerBase.OnGameReset += gameResetCallback;
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
-        base.OnDisable();
+        base.OnDestroy();
+        if (!m_IsListening) return;
+        m_IsListening = false;
         GameManagerBase.OnGameReset -= gameResetCallback;
     }
 
     private void gameResetCallback()
     {
-        if (SceneObject.ActiveInHierarchy) rebuild();
+        if (IsActiveAndEnabled) rebuild();
     }
 
     private void rebuild()
