@@ -224,10 +224,6 @@ public sealed partial class PhysicsWorld
         var bt = b.Transform;
         Vector3 bodyPos = bt.Position;
         Quaternion bodyRot = bt.WorldRotation;
-        Quaternion inv = Quaternion.Conjugate(bodyRot);
-        Vector3 com = Vector3.Zero;
-        float volume = 0f;
-        int solids = 0;
         foreach (var c in b.Colliders)
         {
             if (c.Shape is not null)
@@ -235,31 +231,20 @@ public sealed partial class PhysicsWorld
                 rb.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
                 ForgetShape(c);
             }
-            var t = c.Transform;
-            c.SyncedScale = t.LossyScale;
-            // a collider on the body's own object shares its frame exactly: no rounding to make it look turned
-            c.BodyLocalRotation = c.SceneObject == b.SceneObject ? Quaternion.Identity : Quaternion.Normalize(inv * t.WorldRotation);
-            c.BodyLocalCenter = c.SceneObject == b.SceneObject && c.Center == Vector3.Zero
-                ? Vector3.Zero : Vector3.Transform(c.WorldCenter - bodyPos, inv);
-            if (c.IsTrigger) continue;
-            float v = c.Volume(c.SyncedScale);
-            com += c.BodyLocalCenter * v;
-            volume += v;
-            solids++;
+            c.SyncedScale = c.Transform.LossyScale;
         }
-        if (solids == 1)
+        Vector3 com = MeasureInBody(b, bodyPos, Quaternion.Conjugate(bodyRot));
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            foreach (var c in b.Colliders)
-                if (!c.IsTrigger) com = c.BodyLocalCenter;
-        }
-        else com = volume > 0f ? com / volume : Vector3.Zero;
-        foreach (var c in b.Colliders)
-        {
+            var c = colliders[i];
+            (c.BodyLocalCenter, c.BodyLocalRotation) = _placements[i];
             var shape = ShapeFor(c, c.SyncedScale, c.BodyLocalCenter - com, c.BodyLocalRotation);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             AdoptShape(c, shape);
             c.SyncedVersion = c.Transform.Version;
         }
+        _placements.Clear();
         b.LocalCenterOfMass = com;
         ApplyMass(b);
         // the Jitter body sits at the centre of mass
@@ -269,8 +254,43 @@ public sealed partial class PhysicsWorld
         Touch(b);
     }
 
-    // scratch for placing a body's shapes again: each collider's new centre and turn in the body's frame
+    // scratch for measuring a body's colliders: each one's centre and turn in the body's frame, in collider order
     private readonly List<(Vector3 Center, Quaternion Rotation)> _placements = [];
+
+    /// <summary>
+    /// Measures each collider of the body in the body's frame into <see cref="_placements"/> and returns the body's
+    /// centre of mass: the one solid collider's centre, else the solid colliders' centres weighted by their volumes.
+    /// A rebuild and a placing again take these same measures, so a shape placed again sits where a new one would.
+    /// </summary>
+    private Vector3 MeasureInBody(PhysicsBody b, Vector3 bodyPos, Quaternion inv)
+    {
+        var colliders = b.Colliders;
+        Vector3 com = Vector3.Zero;
+        float volume = 0f;
+        int solids = 0;
+        _placements.Clear();
+        foreach (var c in colliders)
+        {
+            var t = c.Transform;
+            // a collider on the body's own object shares its frame exactly: no rounding to make it look turned
+            Quaternion rotation = c.SceneObject == b.SceneObject ? Quaternion.Identity : Quaternion.Normalize(inv * t.WorldRotation);
+            Vector3 center = c.SceneObject == b.SceneObject && c.Center == Vector3.Zero
+                ? Vector3.Zero : Vector3.Transform(c.WorldCenter - bodyPos, inv);
+            _placements.Add((center, rotation));
+            if (c.IsTrigger) continue;
+            float v = c.Volume(c.SyncedScale);
+            com += center * v;
+            volume += v;
+            solids++;
+        }
+        if (solids == 1)
+        {
+            for (int i = 0; i < colliders.Count; i++)
+                if (!colliders[i].IsTrigger) com = _placements[i].Center;
+        }
+        else com = volume > 0f ? com / volume : Vector3.Zero;
+        return com;
+    }
 
     /// <summary>
     /// Places the shapes of a body whose colliders only moved in it (an animated foot under a shin's body) where they
@@ -292,31 +312,7 @@ public sealed partial class PhysicsWorld
         var bt = b.Transform;
         Vector3 bodyPos = bt.Position;
         Quaternion bodyRot = bt.WorldRotation;
-        Quaternion inv = Quaternion.Conjugate(bodyRot);
-        Vector3 com = Vector3.Zero;
-        float volume = 0f;
-        int solids = 0;
-        _placements.Clear();
-        // the same measures as a rebuild takes, so a shape placed again sits where a new one would
-        foreach (var c in colliders)
-        {
-            var t = c.Transform;
-            Quaternion rotation = c.SceneObject == b.SceneObject ? Quaternion.Identity : Quaternion.Normalize(inv * t.WorldRotation);
-            Vector3 center = c.SceneObject == b.SceneObject && c.Center == Vector3.Zero
-                ? Vector3.Zero : Vector3.Transform(c.WorldCenter - bodyPos, inv);
-            _placements.Add((center, rotation));
-            if (c.IsTrigger) continue;
-            float v = c.Volume(c.SyncedScale);
-            com += center * v;
-            volume += v;
-            solids++;
-        }
-        if (solids == 1)
-        {
-            for (int i = 0; i < colliders.Count; i++)
-                if (!colliders[i].IsTrigger) com = _placements[i].Center;
-        }
-        else com = volume > 0f ? com / volume : Vector3.Zero;
+        Vector3 com = MeasureInBody(b, bodyPos, Quaternion.Conjugate(bodyRot));
         // a shape that would now sit unturned on the centre of mass is a bare primitive in a rebuild
         for (int i = 0; i < colliders.Count; i++)
         {

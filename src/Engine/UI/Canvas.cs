@@ -8,8 +8,7 @@ namespace QX.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    // room for a screen's worth of elements, made with the canvas rather than at its first drawing in play
-    internal readonly List<UIDrawItem> DrawList = new(32);
+    internal readonly List<UIDrawItem> DrawList = [];
     internal int RegistrationOrder;
 
     public int SortOrder { get; set; }

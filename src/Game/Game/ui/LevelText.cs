@@ -1,5 +1,4 @@
 using System.Globalization;
-using OmbrixSDKSlim;
 using QX.Engine;
 using QX.Game.Data;
 
@@ -13,7 +12,9 @@ public class LevelText : Component
     public int m_AddLevel;
     /// <summary>A format with one "{0}"; empty takes the text's own first content as the format.</summary>
     public string m_TextFormat = "";
-    private bool m_IsListening;
+    private readonly ResetWhileShown m_Reset;
+
+    public LevelText() => m_Reset = new ResetWhileShown(this, Refresh);
 
     protected override void OnEnable()
     {
@@ -21,24 +22,13 @@ public class LevelText : Component
         if (!m_Text.IsAlive()) m_Text = GetComponent<Text>();
         if (string.IsNullOrEmpty(m_TextFormat) && m_Text.IsAlive()) m_TextFormat = m_Text.Content;
         Refresh();
-        // listening from the first showing to the end, and deaf while hidden (showing again refreshes): screens hide
-        // and show the text with every level, and taking a listener off an event with many makes a new list each time
-        if (m_IsListening) return;
-        m_IsListening = true;
-        GameManagerBase.OnGameReset += gameResetCallback;
+        m_Reset.Listen();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (!m_IsListening) return;
-        m_IsListening = false;
-        GameManagerBase.OnGameReset -= gameResetCallback;
-    }
-
-    private void gameResetCallback()
-    {
-        if (IsActiveAndEnabled) Refresh();
+        m_Reset.Forget();
     }
 
     public void Refresh()

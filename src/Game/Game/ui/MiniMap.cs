@@ -1,5 +1,4 @@
 using System.Collections;
-using OmbrixSDKSlim;
 using QX.Engine;
 using QX.Game.Data;
 using QX.Game.Extensions;
@@ -35,30 +34,21 @@ public class MiniMap : Component
     public SpaceData m_SpaceData = new();
     public TemplatesData m_Templates = new();
 
-    private bool m_IsListening;
+    private readonly ResetWhileShown m_Reset;
+
+    public MiniMap() => m_Reset = new ResetWhileShown(this, rebuild);
 
     protected override void OnEnable()
     {
         base.OnEnable();
         rebuild();
-        // listening from the first showing to the end, and deaf while hidden (showing again rebuilds): the level screen
-        // hides and shows the map with every level, and taking a listener off an event with many makes a new list
-        if (m_IsListening) return;
-        m_IsListening = true;
-        GameManagerBase.OnGameReset += gameResetCallback;
+        m_Reset.Listen();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (!m_IsListening) return;
-        m_IsListening = false;
-        GameManagerBase.OnGameReset -= gameResetCallback;
-    }
-
-    private void gameResetCallback()
-    {
-        if (IsActiveAndEnabled) rebuild();
+        m_Reset.Forget();
     }
 
     private void rebuild()
